@@ -1,0 +1,44 @@
+namespace Recoil.Engine.IO;
+
+/// <summary>
+/// Writes a file so that a crash at any moment leaves either the old or the new content: write a
+/// temporary file beside it, flush it to disk, then swap it in, keeping the previous version as
+/// "name.bak".
+/// </summary>
+public static class AtomicFile
+{
+    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes, bool keepBackup = true)
+    {
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
+        Directory.CreateDirectory(dir);
+        var temp = Path.Combine(dir, "." + Path.GetFileName(path) + "." + Environment.ProcessId + ".tmp");
+        try
+        {
+            using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                fs.Write(bytes);
+                fs.Flush(flushToDisk: true);
+            }
+            if (File.Exists(path))
+            {
+                if (keepBackup) File.Replace(temp, path, path + ".bak", ignoreMetadataErrors: true);
+                else File.Move(temp, path, overwrite: true);
+            }
+            else
+            {
+                // File.Replace needs an existing destination: the first write moves into place.
+                File.Move(temp, path);
+            }
+        }
+        finally
+        {
+            if (File.Exists(temp))
+            {
+                try { File.Delete(temp); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            }
+        }
+    }
+
+    public static void WriteAllText(string path, string text, bool keepBackup = true)
+        => WriteAllBytes(path, System.Text.Encoding.UTF8.GetBytes(text), keepBackup);
+}

@@ -1,0 +1,85 @@
+using System.Numerics;
+
+namespace Recoil.Engine.Input;
+
+public enum TouchPhase
+{
+    Began,
+    Moved,
+    Stationary,
+    Ended,
+    Canceled,
+}
+
+/// <summary>One finger (or the left mouse button) in screen pixels, origin bottom-left.</summary>
+public readonly record struct Touch(int FingerId, Vector2 Position, TouchPhase Phase);
+
+/// <summary>
+/// This frame's input snapshot. The host (or a test) writes the raw state of keys and pointers
+/// between frames; <see cref="BeginFrame"/> turns it into held, pressed and released.
+/// </summary>
+public sealed class InputState
+{
+    private readonly bool[] rawDown = new bool[(int)Key.Count];
+    private readonly bool[] down = new bool[(int)Key.Count];
+    private readonly bool[] previous = new bool[(int)Key.Count];
+    private readonly List<Touch> touches = new(4);
+    private readonly Dictionary<int, Vector2> rawPointers = new();
+    private readonly Dictionary<int, Vector2> lastPointers = new();
+    private readonly List<int> scratch = new(4);
+
+    /// <summary>Raw key state from the host; takes effect at the next frame's snapshot.</summary>
+    public void SetKey(Key key, bool isDown) => rawDown[(int)key] = isDown;
+
+    /// <summary>Raw pointer state: a finger (or mouse button) down at a screen position, or lifted.</summary>
+    public void SetPointer(int fingerId, Vector2? screenPosition)
+    {
+        if (screenPosition is { } p) rawPointers[fingerId] = p;
+        else rawPointers.Remove(fingerId);
+    }
+
+    /// <summary>Releases every raw key and pointer (focus lost).</summary>
+    public void ReleaseAll()
+    {
+        Array.Clear(rawDown);
+        rawPointers.Clear();
+    }
+
+    public bool GetKey(Key key) => down[(int)key];
+    public bool GetKeyDown(Key key) => down[(int)key] && !previous[(int)key];
+    public bool GetKeyUp(Key key) => !down[(int)key] && previous[(int)key];
+
+    public int TouchCount => touches.Count;
+    public Touch GetTouch(int index) => touches[index];
+    public IReadOnlyList<Touch> Touches => touches;
+
+    /// <summary>The primary pointer's position, if one is down.</summary>
+    public Vector2? PointerPosition => touches.Count > 0 ? touches[0].Position : null;
+
+    public void BeginFrame()
+    {
+        Array.Copy(down, previous, down.Length);
+        Array.Copy(rawDown, down, down.Length);
+
+        touches.Clear();
+        foreach (var (id, pos) in rawPointers)
+        {
+            if (lastPointers.TryGetValue(id, out var last))
+                touches.Add(new Touch(id, pos, last == pos ? TouchPhase.Stationary : TouchPhase.Moved));
+            else
+                touches.Add(new Touch(id, pos, TouchPhase.Began));
+        }
+        scratch.Clear();
+        foreach (var (id, pos) in lastPointers)
+        {
+            if (!rawPointers.ContainsKey(id))
+            {
+                touches.Add(new Touch(id, pos, TouchPhase.Ended));
+                scratch.Add(id);
+            }
+        }
+        foreach (var id in scratch) lastPointers.Remove(id);
+        foreach (var (id, pos) in rawPointers) lastPointers[id] = pos;
+        touches.Sort(static (a, b) => a.FingerId.CompareTo(b.FingerId));
+    }
+}

@@ -1,0 +1,12 @@
+using Recoil.Engine.Core;
+
+namespace Recoil.Game.Content;
+
+/// <summary>Registers the game's scenes, templates and resources into a world.</summary>
+public static class GameContent
+{
+    public static void Register(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+    }
+}
