@@ -72,14 +72,15 @@ public sealed class FileLogSink : ILogSink, IDisposable
     public void Write(LogLevel level, string line)
     {
         writer ??= Open();
-        writer.Write(level == LogLevel.Error ? "E " : "I ");
-        writer.WriteLine(line);
-        if (writer.BaseStream.Length > capBytes)
+        // Roll before writing so the newest line is always in the current file.
+        if (writer.BaseStream.Length >= capBytes)
         {
             writer.Dispose();
             File.Move(path, path + ".1", overwrite: true);
             writer = Open();
         }
+        writer.Write(level == LogLevel.Error ? "E " : "I ");
+        writer.WriteLine(line);
     }
 
     private StreamWriter Open()
