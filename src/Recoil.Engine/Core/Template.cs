@@ -17,6 +17,9 @@ public sealed class Template
 
     public string Name { get; }
 
+    /// <summary>The tag the root gets before the builder runs, so code can read it without spawning.</summary>
+    public string? Tag { get; init; }
+
     internal void Build(GameObject root) => build(root);
 
     public override string ToString() => Name;

@@ -252,6 +252,7 @@ public sealed class World
         try
         {
             root = NewObject(template.Name);
+            if (template.Tag is not null) root.Tag = template.Tag;
             template.Build(root);
         }
         finally
