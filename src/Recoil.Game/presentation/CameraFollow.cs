@@ -1,0 +1,61 @@
+using System.Numerics;
+using Recoil.Engine.Core;
+
+namespace Recoil.Game.Presentation;
+
+/// <summary>Eases the main camera towards its target, vertically only, and shakes it on request.</summary>
+public sealed class CameraFollow : Behaviour
+{
+    public static CameraFollow? Instance;
+
+    public float smoothSpeed = 0.125f;
+    public float intensity;
+    public float shakeDuration;
+    public bool isShaking;
+    internal Vector3 desiredPosition;
+    public Vector3 offset = new(0f, 0f, -10f);
+    public GameObject? player;
+
+    /// <summary>Set by the run flow: the camera follows both axes (a target is required then).</summary>
+    public static Func<bool> FollowBothAxes { get; set; } = static () => false;
+
+    protected override void Start()
+    {
+        Instance = this;
+        player ??= World.FindWithTag("Player");
+        desiredPosition = Transform.Position;
+    }
+
+    protected override void Update()
+    {
+        var target = player is { IsDestroyed: false } ? player : null;
+        if (target is not null)
+        {
+            var t = target.Transform.Position;
+            desiredPosition = FollowBothAxes() ? new Vector3(t.X, t.Y, offset.Z) : new Vector3(offset.X, t.Y, offset.Z);
+        }
+        // A fixed fraction per frame, not scaled by frame time: the approach speed follows the frame rate.
+        Transform.Position = Vector3.Lerp(Transform.Position, desiredPosition, smoothSpeed);
+
+        if (!isShaking) return;
+        if (shakeDuration > 0f)
+        {
+            Transform.LocalPosition = Transform.Position + World.CosmeticRandom.InsideUnitSphere * intensity;
+            shakeDuration -= World.Clock.DeltaTime;
+        }
+        else
+        {
+            isShaking = false;
+            shakeDuration = 0f;
+            Transform.LocalPosition = Transform.Position;
+        }
+    }
+
+    /// <summary>Starts a shake; a new request replaces a running one.</summary>
+    public void Shake(float strength, float time)
+    {
+        intensity = strength;
+        shakeDuration = time;
+        isShaking = true;
+    }
+}
