@@ -5,7 +5,7 @@ using Recoil.Game.Enemies;
 
 namespace Recoil.Game.Tests.Enemies;
 
-public sealed class EnemyMovementTests : IDisposable
+public sealed class EnemyMovementTests : GameTest, IDisposable
 {
     private readonly HeadlessRunner run = new(seed: 7);
 

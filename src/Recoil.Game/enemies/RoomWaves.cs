@@ -1,0 +1,134 @@
+using System.Numerics;
+using Recoil.Engine.Core;
+using Recoil.Engine.Physics;
+using Recoil.Game.Presentation;
+
+namespace Recoil.Game.Enemies;
+
+/// <summary>
+/// A wave room: when the hero walks in, its doors close and enemies appear at the spawn points one
+/// every 0.5 s; the room keeps the camera until it is clear, and offers the next wave on re-entry.
+/// </summary>
+public sealed class RoomWaves : Behaviour
+{
+    public int waves;
+    public int enemiesPerWave;
+    public int enemiesPerWaveMax;
+    public GameObject[] enemySpawnPoints = [];
+    public Template[] enemyList = [];
+    private int spawnPosInt;
+    public Collider[] roomLockers = [];
+    public bool lockRoom = true;
+    public float roomRange = 3f;
+    public int enemiesInside;
+    public bool playingWave;
+    public Template? enemySpawnParticles;
+    private Vector3 coffset;
+    private GameObject? cTarget;
+    private bool setted;
+    private bool reverted;
+
+    /// <summary>The index of the spawn point the next enemy uses.</summary>
+    public int SpawnPosition => spawnPosInt;
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        var go = other.GameObject;
+        if (go.CompareTag("Enemy")) enemiesInside++;
+        if (go.CompareTag("Player") && waves > 0 && !playingWave)
+        {
+            if (lockRoom) SetLockers(true);
+            playingWave = true;
+            enemiesPerWave = enemiesPerWaveMax;
+            CreateParticles();
+            Invoke(nameof(SpawnEnemy), 0.5f);
+            waves -= 1;
+        }
+    }
+
+    protected override void OnTriggerExit(Collider other)
+    {
+        if (other.GameObject.CompareTag("Enemy")) enemiesInside--;
+    }
+
+    protected override void Update()
+    {
+        if (!playingWave) return;
+        if (enemiesInside > 0)
+        {
+            if (!lockRoom) return;
+            SetCamera();
+            SetLockers(true);
+        }
+        else if (waves > 0)
+        {
+            playingWave = false;
+        }
+        else if (lockRoom)
+        {
+            RevertCamera();
+            SetLockers(false);
+        }
+    }
+
+    public void SpawnEnemy()
+    {
+        if (enemiesPerWave <= 0 || enemySpawnPoints.Length == 0 || enemyList.Length == 0) return;
+        var t = enemyList[World.Random.Range(0, enemyList.Length)];
+        var point = enemySpawnPoints[spawnPosInt];
+        Spawn(t, point.Transform.Position, Quaternion.Identity);
+        CreateParticles();
+        spawnPosInt++;
+        if (spawnPosInt >= enemySpawnPoints.Length) spawnPosInt = 0;
+        enemiesPerWave -= 1;
+        Invoke(nameof(SpawnEnemy), 0.5f);
+    }
+
+    public void CreateParticles()
+    {
+        if (enemySpawnParticles is null || enemySpawnPoints.Length == 0) return;
+        Spawn(enemySpawnParticles, enemySpawnPoints[spawnPosInt].Transform.Position, Quaternion.Identity);
+    }
+
+    public void SetCamera()
+    {
+        if (setted) return;
+        setted = true;
+        var zone = ZoneOfRoom();
+        if (zone is not null) zone.Enabled = false;
+        var cam = CameraFollow.Instance;
+        if (cam is null || cam.IsDestroyed) return;
+        coffset = cam.offset;
+        cTarget = cam.player;
+        cam.offset = new Vector3(0f, 0f, -20f);
+        cam.player = Room();
+    }
+
+    public void RevertCamera()
+    {
+        if (reverted) return;
+        reverted = true;
+        var zone = ZoneOfRoom();
+        if (zone is not null) zone.Enabled = true;
+        var cam = CameraFollow.Instance;
+        if (cam is null || cam.IsDestroyed || !setted) return;
+        cam.offset = coffset;
+        cam.player = cTarget;
+    }
+
+    private void SetLockers(bool on)
+    {
+        foreach (var c in roomLockers)
+            if (c is not null && !c.IsDestroyed) c.Enabled = on;
+    }
+
+    /// <summary>The placed room this wave area belongs to: the nearest ancestor tagged "Room", else its own object.</summary>
+    private GameObject Room()
+    {
+        for (var t = Transform; t is not null; t = t.Parent)
+            if (t.GameObject.CompareTag("Room")) return t.GameObject;
+        return GameObject;
+    }
+
+    private FollowPlayerZone? ZoneOfRoom() => Room().GetComponentInChildren<FollowPlayerZone>(includeInactive: true);
+}
