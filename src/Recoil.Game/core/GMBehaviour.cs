@@ -1,10 +1,232 @@
+using System.Numerics;
 using Recoil.Engine.Core;
+using Recoil.Engine.Input;
+using Recoil.Game.Online;
+using Recoil.Game.Platform;
+using Recoil.Game.Player;
 
 namespace Recoil.Game.Core;
 
-/// <summary>The run-flow controller: scene tables, the position in them, the run clock, kills and the power-up pool.</summary>
+/// <summary>
+/// The run-flow controller on the persistent object tagged "GM": the scene tables and the position in
+/// them, the loop count, the run clock, kills, the weapon tier and the power-up pool. It moves the run
+/// from scene to scene and brings up the pause and death screens.
+/// </summary>
 public sealed class GMBehaviour : Behaviour
 {
     /// <summary>The surviving run-flow controller.</summary>
     public static GMBehaviour? instance;
+
+    /// <summary>Scene loaded by a restart.</summary>
+    public string originalRoom = "";
+
+    /// <summary>Main levels in play order; the next one is levels[currentLevel + 1].</summary>
+    public string[] levels = [];
+
+    /// <summary>Secret levels, indexed by a secret exit's prefixInt.</summary>
+    public string[] secretLevels = [];
+
+    /// <summary>The level-up room.</summary>
+    public string powerUpRoom = "";
+
+    public int currentLevel;
+    public int currentSecretLevel;
+    public int loop;
+    public bool onLevelRope;
+    public bool dead;
+    public bool playerDead;
+
+    public Template? deathScreen;
+    public Template? pather;
+    public Template? hardShield;
+    public Template? heart;
+    public Template? pauseScreen;
+    public Template? weaponizer;
+
+    /// <summary>Tier of generated weapons, 0 to 5.</summary>
+    public float weaponTier;
+
+    public int killCount;
+    public int lastKillCount;
+    public int destroyedCanister;
+
+    /// <summary>The run clock as shown, "hh.mm.ss".</summary>
+    public string timer = "00.00.00";
+    public bool timerCanGo = true;
+    public float seconds;
+    public float minutes;
+    public float hours;
+
+    /// <summary>The power-up pool of the level-up screen; a power-up taken leaves it.</summary>
+    public Template[] powerUpPull = [];
+    public Template[] omegaAdditionalPull = [];
+
+    /// <summary>Descriptions of the power-ups taken, in the order taken.</summary>
+    public string[] pickedUpDescription = [];
+
+    public bool goingToSecret;
+    public bool bountyHunters;
+
+    /// <summary>The secret exit's own scene, remembered when a secret exit is taken.</summary>
+    public string nextRoom = "";
+
+    // The clock text is rebuilt only when a shown digit changes, not every frame.
+    private readonly List<GameObject> scratch = new();
+
+    private int shownHours = -1, shownMinutes = -1, shownSeconds = -1;
+
+    protected override void Start()
+    {
+        if (AnotherControllerExists())
+        {
+            World.Destroy(GameObject);
+            return;
+        }
+        instance = this;
+        if (SelectablesManager.currentCharName == CharacterNames.Omega)
+            powerUpPull = [.. powerUpPull, .. omegaAdditionalPull];
+        GameObject.SurvivesSceneLoad = true;
+    }
+
+    private bool AnotherControllerExists()
+    {
+        World.FindAllWithTag(Tags.GM, scratch);
+        foreach (var go in scratch)
+            if (go != GameObject && !go.IsDestroyPending) return true;
+        return false;
+    }
+
+    protected override void Update()
+    {
+        // A copy that arrived with a later scene is on its way out.
+        if (GameObject.IsDestroyPending) return;
+
+        if (World.Input.GetKeyDown(Key.Escape) && !GameManager.paused) CallPauseScreen();
+
+        if (timerCanGo) AdvanceClock(World.Clock.DeltaTime);
+
+        var generator = World.FindWithTag(Tags.LG)?.GetComponent<LevelGenerator>();
+        weaponTier = TierForLevel(generator?.levelNumb ?? "?-?", weaponTier);
+
+        if (loop > 0)
+        {
+            weaponTier = 5f;
+            Services?.IncrementAchievement(GPGSIds.achievement_the_agony_continues, 10);
+        }
+
+        if (!bountyHunters && pather is not null && World.FindWithTag(Tags.Pathfinder) is null)
+            World.Spawn(pather, Vector3.Zero);
+    }
+
+    /// <summary>Moves the clock on. Its minutes and hours roll over at 59, not 60.</summary>
+    internal void AdvanceClock(float dt)
+    {
+        seconds += dt;
+        if (seconds >= 59f)
+        {
+            minutes += 1f;
+            seconds = 0f;
+        }
+        if (minutes >= 59f)
+        {
+            hours += 1f;
+            minutes = 0f;
+        }
+        int h = Whole(hours), m = Whole(minutes), s = Whole(seconds);
+        if (h == shownHours && m == shownMinutes && s == shownSeconds) return;
+        shownHours = h;
+        shownMinutes = m;
+        shownSeconds = s;
+        timer = $"{h:00}.{m:00}.{s:00}";
+    }
+
+    private static int Whole(float v) => (int)MathF.Round(v, MidpointRounding.AwayFromZero);
+
+    /// <summary>The weapon tier a level sets; any level but the first of a world keeps the current one.</summary>
+    public static float TierForLevel(string levelNumb, float current) => levelNumb switch
+    {
+        "1-1" => 0f,
+        "2-1" => 1f,
+        "3-1" => 2f,
+        "4-1" => 3f,
+        "5-1" => 4f,
+        "6-1" => 5f,
+        _ => current,
+    };
+
+    private IGameServices? Services => World.Services.Get<IGameServices>();
+
+    private PlayerTouch? Hero => PlayerTouch.instance is { IsDestroyed: false } hero
+        ? hero
+        : World.FindWithTag(Tags.Player)?.GetComponent<PlayerTouch>();
+
+    /// <summary>Loads the next scene of the run. On the way to a secret level the name passed is ignored.</summary>
+    public void GoToNextRoom(string roomName, int addCurrentLevel)
+    {
+        if (killCount <= 0) Services?.IncrementAchievement(GPGSIds.achievement_pacifist, 10);
+        string scene;
+        if (goingToSecret)
+        {
+            if ((Hero?.levelledInt ?? 0) > 0)
+                scene = powerUpRoom;
+            else if ((uint)currentSecretLevel < (uint)secretLevels.Length)
+                scene = secretLevels[currentSecretLevel];
+            else
+            {
+                World.Log.Error($"No secret level {currentSecretLevel} in the run's table.");
+                return;
+            }
+        }
+        else
+        {
+            currentLevel += addCurrentLevel;
+            scene = roomName;
+        }
+        World.LoadScene(scene);
+    }
+
+    /// <summary>The main level after the current one, or null (with an error line) past the end of the table.</summary>
+    internal string? NextMainLevel()
+    {
+        int next = currentLevel + 1;
+        if ((uint)next < (uint)levels.Length) return levels[next];
+        World.Log.Error($"No main level {next} in the run's table.");
+        return null;
+    }
+
+    internal string? SecretLevel(int index)
+    {
+        if ((uint)index < (uint)secretLevels.Length) return secretLevels[index];
+        World.Log.Error($"No secret level {index} in the run's table.");
+        return null;
+    }
+
+    public void CallDeathScreen(float afterTime) => Invoke(nameof(RealDeath), afterTime);
+
+    public void RealDeath()
+    {
+        if (deathScreen is null)
+        {
+            World.Log.Error("The run has no death screen template.");
+            return;
+        }
+        World.Spawn(deathScreen, Vector3.Zero);
+    }
+
+    public void RestartGame() => World.LoadScene(originalRoom);
+
+    public void CallPauseScreen()
+    {
+        if (pauseScreen is null)
+        {
+            World.Log.Error("The run has no pause screen template.");
+            return;
+        }
+        World.Spawn(pauseScreen, Transform.Position);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
 }

@@ -1,10 +1,11 @@
+using Recoil.Engine.Audio;
 using Recoil.Engine.Core;
 
 namespace Recoil.Game.Core;
 
 /// <summary>
 /// The run context shared by every scene (its statics) and the small companion object that fills it
-/// on its first frame. Partial: the bullet factory and the camera shake join it from their own files.
+/// on its first frame. Partial: the bullet factory joins it from its own file.
 /// </summary>
 public sealed partial class GameManager : Behaviour
 {
@@ -33,4 +34,36 @@ public sealed partial class GameManager : Behaviour
     public static string todayDate = "";
 
     public static int internetHour;
+
+    /// <summary>Raised by <see cref="ShakeCamera"/> with intensity and duration; the camera listens.</summary>
+    public static event Action<float, float>? CameraShakeRequested;
+
+    protected override void Start()
+    {
+        player = World.FindWithTag(Tags.Player);
+        AudioListener.Of(World).Volume = 0.05f;
+        gameLogic = World.FindWithTag(Tags.GM)?.GetComponent<GMBehaviour>();
+    }
+
+    public static void AdjustVolume(float newVolume)
+    {
+        if (World.CurrentOrNull is { } world) AudioListener.Of(world).Volume = newVolume;
+    }
+
+    /// <summary>The hero's way to the death screen: the run controller brings it after <paramref name="afterTime"/> s.</summary>
+    public static void CallDeathScreen(float afterTime)
+    {
+        var world = World.CurrentOrNull;
+        if (world is null) return;
+        var controller = world.FindWithTag(Tags.GM)?.GetComponent<GMBehaviour>();
+        if (controller is null)
+        {
+            world.Log.Error("No run controller to show the death screen.");
+            return;
+        }
+        controller.CallDeathScreen(afterTime);
+    }
+
+    /// <summary>Starts a camera shake of that intensity for <paramref name="time"/> seconds.</summary>
+    public static void ShakeCamera(float intensity, float time) => CameraShakeRequested?.Invoke(intensity, time);
 }

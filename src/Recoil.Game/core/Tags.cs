@@ -1,0 +1,18 @@
+namespace Recoil.Game.Core;
+
+/// <summary>Tags the run core compares, as they stand.</summary>
+public static class Tags
+{
+    public const string Player = "Player";
+    public const string GM = "GM";
+    public const string LG = "LG";
+    public const string CL = "CL";
+    public const string Room = "Room";
+    public const string Pathfinder = "A*";
+    public const string Wall = "Wall";
+    public const string Ground = "Ground";
+    public const string Distruttibile = "Distruttibile";
+    public const string Rimbalzino = "Rimbalzino";
+    public const string Rope = "Rope";
+    public const string EXPpoint = "EXPpoint";
+}

@@ -1,0 +1,20 @@
+namespace Recoil.Game.Platform;
+
+/// <summary>
+/// The online game services the game calls: leaderboards, achievements and their screens. Calls return
+/// at once; results are only logged. Granting an achievement unlocks it outright, so asking again
+/// (some rules ask every frame) changes nothing.
+/// </summary>
+public interface IGameServices
+{
+    void PostToLeaderBoard(long newScore);
+
+    void PostToDaily(long newScore);
+
+    /// <summary>Unlocks the achievement; the steps are accepted and not used.</summary>
+    void IncrementAchievement(string id, int stepsToIncrement);
+
+    void LoadLeaderBoardUI();
+
+    void ShowAchievementUI();
+}

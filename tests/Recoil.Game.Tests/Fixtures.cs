@@ -1,0 +1,40 @@
+using System.Reflection;
+using Recoil.Engine.Core;
+using Recoil.Engine.Hosting;
+using Recoil.Engine.Physics;
+using Recoil.Game.Platform;
+
+namespace Recoil.Game.Tests;
+
+/// <summary>A shape for tests that stand in for the physics engine's contacts.</summary>
+public sealed class TestCollider : Collider;
+
+/// <summary>Small helpers shared by game tests.</summary>
+public static class Fixtures
+{
+    /// <summary>A headless world with local game services registered; the services are returned too.</summary>
+    public static (HeadlessRunner Run, LocalGameServices Services) Runner(int seed = 0)
+    {
+        var run = new HeadlessRunner(seed);
+        var services = new LocalGameServices(run.World.Log);
+        run.World.Services.Register<IGameServices>(services);
+        return (run, services);
+    }
+
+    public static GameObject Tagged(World world, string name, string tag)
+    {
+        var go = world.CreateObject(name);
+        go.Tag = tag;
+        return go;
+    }
+
+    /// <summary>Calls a behaviour's trigger-enter hook as the physics step would.</summary>
+    public static void TriggerEnter(Behaviour target, Collider other) => Call(target, "OnTriggerEnter", other);
+
+    public static void TriggerExit(Behaviour target, Collider other) => Call(target, "OnTriggerExit", other);
+
+    public static void Tap(Behaviour target) => Call(target, "OnTap");
+
+    private static void Call(Behaviour target, string hook, params object[] args) =>
+        typeof(Behaviour).GetMethod(hook, BindingFlags.Instance | BindingFlags.NonPublic)!.Invoke(target, args);
+}
