@@ -1,4 +1,5 @@
 using Recoil.Engine.Core;
+using Recoil.Game.Persistence;
 
 namespace Recoil.Game.Content;
 
@@ -8,5 +9,6 @@ public static class GameContent
     public static void Register(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
+        SaveFiles.Configure(world);
     }
 }

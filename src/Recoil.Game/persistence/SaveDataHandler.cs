@@ -1,0 +1,13 @@
+namespace Recoil.Game.Persistence;
+
+/// <summary>Saves and loads "/data.boom": the unlock flags of the first list.</summary>
+public static class SaveDataHandler
+{
+    private static readonly SaveSlot<DataSystem> Slot = new("/data.boom", nameof(DataSystem), logMissing: true,
+        SaveFormat.Write, SaveFormat.ReadDataSystem, SaveFormat.Problem);
+
+    /// <summary>Stores the flags as they are; anything but 99 of them is refused with an error line, keeping the old file.</summary>
+    public static void SaveData(bool[] newPgs) => Slot.Save(new DataSystem { pgUnlocked = newPgs });
+
+    public static DataSystem? LoadData() => Slot.Load();
+}
