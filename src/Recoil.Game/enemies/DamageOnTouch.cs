@@ -104,7 +104,7 @@ public sealed partial class DamageOnTouch : Behaviour
             }
             var flame = Spawn(burningFlames, Transform.Position, Quaternion.Identity);
             var f = new Vector2(World.Random.Range(-5, 5), 10f) * 20f * World.Random.Range(0.75f, 1.25f);
-            PushForce(flame, f);
+            Push.Force(flame, f);
         }
         flamesCreated = true;
     }
@@ -112,9 +112,9 @@ public sealed partial class DamageOnTouch : Behaviour
     /// <summary>Pushes the own body along <paramref name="dir"/>, then stops it 0.1 s later.</summary>
     public void RandomDirKnockback(float power, Vector2 dir)
     {
-        if (dir.LengthSquared() > 0f) PushImpulse(Vector2.Normalize(dir) * power);
+        if (dir.LengthSquared() > 0f) Push.Impulse(GameObject, Vector2.Normalize(dir) * power);
         Invoke(nameof(StopMotion), 0.1f);
     }
 
-    public void StopMotion() => Halt();
+    public void StopMotion() => Push.Stop(GameObject);
 }

@@ -1,6 +1,10 @@
 using System.Numerics;
 using Recoil.Engine.Core;
+using Recoil.Engine.Physics;
+using Recoil.Game.Core;
+using Recoil.Game.Player;
 using Recoil.Game.Progression;
+using Recoil.Game.Weapons;
 
 namespace Recoil.Game.Enemies;
 
@@ -20,14 +24,58 @@ public sealed partial class EnemyMovement
 
     private void RollDrops()
     {
+        var p = PlayerTouch.instance;
+        var gm = Gm();
+        if (p is not null)
+        {
+            float chance = HeartChance(p.hp, p.hpmax, p.maxExp, maxHp, Stats.dropRate);
+            if (World.Random.Value < chance) drop = true;
+        }
+        if (drop && gm?.heart is not null) Spawn(gm.heart, Transform.Position, Quaternion.Identity);
+        var inst = GMBehaviour.instance;
+        if (World.Random.Value <= 2f * Stats.dropRate && inst is not null && inst.bountyHunters && inst.weaponizer is not null)
+            Spawn(inst.weaponizer, Transform.Position, Quaternion.Identity);
+    }
+
+    /// <summary>The chance that a kill drops a heart for a hero with <paramref name="hp"/> of <paramref name="hpmax"/>.</summary>
+    public static float HeartChance(float hp, float hpmax, float maxExp, float enemyMaxHp, float dropRate)
+    {
+        float baseChance = hp == hpmax ? 0f : dropRate;
+        float need = hp < hpmax ? (hpmax - hp) / 10f : enemyMaxHp / 100f;
+        float penalty = hpmax > 4f ? (hpmax - 4f) / 12f : 0f;
+        return hp == maxExp ? 0f : baseChance + (need - penalty);
     }
 
     private void Die()
     {
+        var p = PlayerTouch.instance;
+        if (Stats.bloodDrinker && World.Random.Value <= 0.135f && p is not null)
+        {
+            if (p.hp <= 0f && p.isUndead && p.onDeathCooldown) p.onDeathCooldown = false;
+            p.hp += 1f;
+        }
         GetComponent<OnDeathExp>()?.Die();
+        var gm = Gm();
+        if (gm is not null) gm.killCount += 1;
         if (deathParticles is not null) Spawn(deathParticles, Transform.Position, Transform.Rotation);
+        if (isBoss)
+        {
+            World.FindWithTag(Tags.EXPpoint)?.GetComponent<Explode>()?.ExplodeMe();
+            BossCamera(beaten: true);
+        }
+        LeaveCorpse();
         World.Destroy(GameObject);
     }
+
+    protected override void OnDestroy()
+    {
+        if (!isBoss) return;
+        var rope = World.FindWithTag(Tags.Rope);
+        var c = rope?.GetComponent<Collider>();
+        if (c is not null) c.Enabled = true;
+    }
+
+    private GMBehaviour? Gm() => World.FindWithTag(Tags.GM)?.GetComponent<GMBehaviour>();
 
     public void BlinkOnDamage()
     {
@@ -56,6 +104,8 @@ public sealed partial class EnemyMovement
         if (packIsChild && shootingPoint is not null) copy.Transform.SetParent(shootingPoint.Transform, true);
     }
 
+    private void BossCamera(bool beaten) { _ = beaten; }
+    private void LeaveCorpse() { }
     private void PlayIdle() { }
     private void PlayWalk() { }
     private void PlayAttack() { }

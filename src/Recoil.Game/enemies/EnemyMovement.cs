@@ -1,6 +1,7 @@
 using System.Numerics;
 using Recoil.Engine.Core;
 using Recoil.Engine.Timing;
+using Recoil.Game.Core;
 
 namespace Recoil.Game.Enemies;
 
@@ -65,9 +66,12 @@ public sealed partial class EnemyMovement : Behaviour
 
     protected override void Start()
     {
+        int loop = World.FindWithTag(Tags.GM)?.GetComponent<GMBehaviour>()?.loop ?? 0;
+        if (loop >= 1) maxHp *= loop + 1.67f;
         if (hasAttack && randomAttacks.Length > 0)
             nextAttack = randomAttacks[World.Random.Range(0, randomAttacks.Length)];
         x = Transform.LocalScale.X;
+        if (Stats.scaryPresence) maxHp *= 0.8f;
         hp = lastHP = maxHp;
         mSpeed /= 10f;
         state = State.Fatigue;
@@ -78,8 +82,13 @@ public sealed partial class EnemyMovement : Behaviour
     {
         var p = Player();
         float d = p is null ? float.PositiveInfinity : Vector2.Distance(Transform.Position2, p.Transform.Position2);
-        if (d <= triggerRange) StateHandler(p!);
+        if (d <= triggerRange && !RunOver() && !GameManager.paused) StateHandler(p!);
         CheckHP();
+        if (d <= triggerRange && isBoss && !checkedBossCamera)
+        {
+            checkedBossCamera = true;
+            BossCamera(beaten: false);
+        }
         if (canChangeTarget)
         {
             if (targetTime > 0f) targetTime -= World.Clock.DeltaTime;
@@ -90,6 +99,8 @@ public sealed partial class EnemyMovement : Behaviour
             }
         }
     }
+
+    private bool RunOver() => World.FindWithTag(Tags.GM)?.GetComponent<GMBehaviour>() is { dead: true };
 
     /// <summary>The hero, looked up again once the last one is gone.</summary>
     private GameObject? Player()
