@@ -1,0 +1,177 @@
+using System.Numerics;
+using Recoil.Engine.Core;
+using Recoil.Engine.UI;
+
+namespace Recoil.Engine.Rendering;
+
+/// <summary>
+/// Turns a world into a draw list: world renderers sorted by layer, order and creation, then the
+/// canvases by sorting order, each drawn in hierarchy order. Renderers and canvases come from the
+/// world's type index; buffers are kept between frames, so a steady scene allocates nothing.
+/// </summary>
+internal sealed class FrameBuilder
+{
+    private SortItem[] items = new SortItem[256];
+    private Canvas[] canvases = new Canvas[8];
+    private DrawList list = null!;
+    private Vector2 cameraCenter;
+    private float pixelsPerUnit;
+    private int width, height;
+    private Component? owner;
+
+    private struct SortItem
+    {
+        public int Layer;
+        public int Order;
+        public long Sequence;
+        public Renderer Renderer;
+    }
+
+    // A cached Comparison: sorting through an IComparer makes a delegate on every call.
+    private static readonly Comparison<SortItem> ItemOrder = static (a, b) =>
+        {
+            int c = a.Layer.CompareTo(b.Layer);
+            if (c != 0) return c;
+            c = a.Order.CompareTo(b.Order);
+            return c != 0 ? c : a.Sequence.CompareTo(b.Sequence);
+        };
+
+    private static readonly Comparison<Canvas> CanvasOrder = static (a, b) =>
+        {
+            int c = a.RenderMode.CompareTo(b!.RenderMode);
+            if (c != 0) return c;
+            c = a.SortingOrder.CompareTo(b.SortingOrder);
+            return c != 0 ? c : a.DrawSequence.CompareTo(b.DrawSequence);
+        };
+
+    public void Build(World world, Camera? camera, DrawList target, int targetWidth, int targetHeight, bool overlays)
+    {
+        list = target;
+        width = targetWidth;
+        height = targetHeight;
+        target.Begin(width, height, camera?.BackgroundColor ?? Color.Black);
+        if (camera is not null)
+        {
+            var c = camera.Transform.Position;
+            cameraCenter = new Vector2(c.X, c.Y);
+            pixelsPerUnit = camera.PixelsPerUnitFor(height);
+            DrawWorld(world);
+        }
+        DrawCanvases(world, camera, overlays);
+        owner = null;
+        list = null!;
+    }
+
+    private void DrawWorld(World world)
+    {
+        var renderers = world.Index.OfType(typeof(Renderer));
+        if (items.Length < renderers.Count) items = new SortItem[Math.Max(renderers.Count, items.Length * 2)];
+        int n = 0;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = (Renderer)renderers[i];
+            if (!r.Awoken || !r.IsActiveAndEnabled) continue;
+            items[n++] = new SortItem { Layer = r.SortingLayerValue, Order = r.SortingOrder, Sequence = r.DrawSequence, Renderer = r };
+        }
+        items.AsSpan(0, n).Sort(ItemOrder);
+        for (int i = 0; i < n; i++)
+        {
+            owner = items[i].Renderer;
+            items[i].Renderer.Emit(this);
+            items[i].Renderer = null!;
+        }
+    }
+
+    private void DrawCanvases(World world, Camera? camera, bool overlays)
+    {
+        var all = world.Index.OfType(typeof(Canvas));
+        if (all.Count == 0) return;
+        if (canvases.Length < all.Count) canvases = new Canvas[Math.Max(all.Count, canvases.Length * 2)];
+        int n = 0;
+        for (int i = 0; i < all.Count; i++)
+        {
+            var c = (Canvas)all[i];
+            if (!c.Awoken || !c.IsActiveAndEnabled || c.IsNested) continue;
+            bool wanted = c.RenderMode == CanvasRenderMode.ScreenSpaceOverlay
+                ? overlays
+                : camera is not null && (c.WorldCamera is null ? overlays : ReferenceEquals(c.WorldCamera, camera));
+            if (wanted) canvases[n++] = c;
+        }
+        canvases.AsSpan(0, n).Sort(CanvasOrder);
+        for (int i = 0; i < n; i++)
+        {
+            var canvas = canvases[i];
+            float scale = canvas.ScaleFor(width, height);
+            DrawUiTree(canvas.GameObject, new UiRect(0f, 0f, width, height), scale, isRoot: true);
+            canvases[i] = null!;
+        }
+    }
+
+    private void DrawUiTree(GameObject go, UiRect parent, float scale, bool isRoot)
+    {
+        if (!go.ActiveSelf) return;
+        var rect = parent;
+        var components = go.Components;
+        if (!isRoot)
+        {
+            for (int i = 0; i < components.Count; i++)
+            {
+                if (components[i] is RectTransform rt && !rt.IsDestroyed)
+                {
+                    rect = rt.Resolve(parent, scale);
+                    break;
+                }
+            }
+        }
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Graphic g && g.Awoken && g.Enabled && !g.IsDestroyed)
+            {
+                owner = g;
+                g.Emit(this, rect, scale);
+            }
+        }
+        var children = go.Transform.Children;
+        for (int i = 0; i < children.Count; i++) DrawUiTree(children[i].GameObject, rect, scale, isRoot: false);
+    }
+
+    // ---------------------------------------------------------------- quads
+
+    /// <summary>A quad given by world-space corners; skipped when it is wholly off the target.</summary>
+    public void AddWorldQuad(Texture texture, MaterialKind material, RectInt source, Color color, Vector2 tl, Vector2 tr, Vector2 br, Vector2 bl)
+    {
+        var q = new DrawQuad
+        {
+            TopLeft = ToPixels(tl),
+            TopRight = ToPixels(tr),
+            BottomRight = ToPixels(br),
+            BottomLeft = ToPixels(bl),
+            Source = source,
+            Color = color,
+            Owner = owner,
+        };
+        if (q.MaxX < 0f || q.MinX > width || q.MaxY < 0f || q.MinY > height) return;
+        list.Add(texture, material, q);
+    }
+
+    /// <summary>An axis-aligned quad in target pixels from its top-left corner (y down).</summary>
+    public void AddScreenRect(Texture texture, MaterialKind material, RectInt source, Color color, float x, float y, float w, float h)
+    {
+        if (x + w < 0f || x > width || y + h < 0f || y > height || w <= 0f || h <= 0f) return;
+        list.Add(texture, material, new DrawQuad
+        {
+            TopLeft = new Vector2(x, y),
+            TopRight = new Vector2(x + w, y),
+            BottomRight = new Vector2(x + w, y + h),
+            BottomLeft = new Vector2(x, y + h),
+            Source = source,
+            Color = color,
+            Owner = owner,
+        });
+    }
+
+    public int TargetHeight => height;
+
+    private Vector2 ToPixels(Vector2 world)
+        => new((world.X - cameraCenter.X) * pixelsPerUnit + width * 0.5f, height * 0.5f - (world.Y - cameraCenter.Y) * pixelsPerUnit);
+}

@@ -1,0 +1,48 @@
+using System.Numerics;
+using Recoil.Engine.Core;
+
+namespace Recoil.Engine.UI;
+
+/// <summary>
+/// UI layout: a point (or span) of the parent rectangle to hang on, an offset from it and a size,
+/// all in reference pixels. The object's local scale scales the rectangle about its pivot.
+/// </summary>
+public sealed class RectTransform : Component
+{
+    /// <summary>Normalized point of the parent rectangle the element hangs on; (0.5, 0.5) is its centre.</summary>
+    public Vector2 Anchor
+    {
+        get => AnchorMin;
+        set
+        {
+            AnchorMin = value;
+            AnchorMax = value;
+        }
+    }
+
+    /// <summary>With <see cref="AnchorMax"/>, a span of the parent the element stretches over.</summary>
+    public Vector2 AnchorMin { get; set; } = new(0.5f, 0.5f);
+    public Vector2 AnchorMax { get; set; } = new(0.5f, 0.5f);
+
+    /// <summary>Offset of the pivot from the anchor, in reference pixels.</summary>
+    public Vector2 AnchoredPosition { get; set; }
+
+    /// <summary>Size in reference pixels, added to the anchored span.</summary>
+    public Vector2 Size { get; set; } = new(100f, 100f);
+
+    /// <summary>Normalized point of this rectangle that sits at the anchored position.</summary>
+    public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
+
+    /// <summary>This element's rectangle in target pixels inside its parent's.</summary>
+    public UiRect Resolve(UiRect parent, float scale)
+    {
+        var pmin = new Vector2(parent.X, parent.Y);
+        var psize = new Vector2(parent.Width, parent.Height);
+        var span = (AnchorMax - AnchorMin) * psize;
+        var ls = Transform.LocalScale;
+        var size = (span + Size * scale) * new Vector2(ls.X, ls.Y);
+        var pivotAt = pmin + (AnchorMin + (AnchorMax - AnchorMin) * Pivot) * psize + AnchoredPosition * scale;
+        var min = pivotAt - size * Pivot;
+        return new UiRect(min.X, min.Y, size.X, size.Y);
+    }
+}

@@ -1,0 +1,140 @@
+using System.Numerics;
+using Recoil.Engine.Core;
+using Recoil.Engine.Hosting;
+using Recoil.Engine.Rendering;
+
+namespace Recoil.Engine.Tests.Rendering;
+
+public sealed class DrawListTests : IDisposable
+{
+    private readonly HeadlessRunner run = new();
+    private readonly Texture texture = new(16, 16, "test");
+
+    public DrawListTests()
+    {
+        var cam = run.World.CreateObject("Main Camera");
+        cam.Tag = Camera.MainCameraTag;
+        cam.AddComponent<Camera>().BackgroundColor = Palette.Get('1');
+        Array.Fill(texture.Pixels, Palette.Get('8').Packed);
+    }
+
+    public void Dispose() => run.Dispose();
+
+    private SpriteRenderer Sprite(string name, Vector3 at, string layer = "Default", int order = 0)
+    {
+        var go = run.World.CreateObject(name);
+        go.Transform.Position = at;
+        var sr = go.AddComponent<SpriteRenderer>();
+        sr.Sprite = new Sprite(name, texture, new RectInt(0, 0, 16, 16), new Vector2(0.5f, 0.5f));
+        sr.SortingLayerName = layer;
+        sr.SortingOrder = order;
+        return sr;
+    }
+
+    [Fact]
+    public void Renderers_are_drawn_by_sorting_layer_then_order_then_creation()
+    {
+        var front = Sprite("front", Vector3.Zero, "Foreground", -5);
+        var late = Sprite("late", Vector3.Zero, "Default", 2);
+        var back = Sprite("back", Vector3.Zero, "Background", 100);
+        var early = Sprite("early", Vector3.Zero, "Default", 2);
+        var low = Sprite("low", Vector3.Zero, "Default", -1);
+
+        var frame = RenderSystem.Of(run.World).RenderFrame();
+
+        var owners = frame.Quads.ToArray().Select(q => q.Owner).ToArray();
+        Assert.Equal(new Component[] { back, low, late, early, front }, owners);
+        Assert.Single(frame.Batches);
+    }
+
+    [Fact]
+    public void A_sprite_lands_where_the_camera_puts_it_and_disabled_or_off_screen_ones_are_not_drawn()
+    {
+        var centre = Sprite("centre", Vector3.Zero);
+        var right = Sprite("right", new Vector3(1f, -2f, 0f));
+        var hidden = Sprite("hidden", Vector3.Zero);
+        hidden.Enabled = false;
+        var inactive = Sprite("inactive", Vector3.Zero);
+        inactive.GameObject.SetActive(false);
+        Sprite("far away", new Vector3(50f, 0f, 0f));
+
+        var frame = RenderSystem.Of(run.World).RenderFrame();
+
+        Assert.Equal(2, frame.QuadCount);
+        var c = frame.Quads[frame.IndexOf(centre)];
+        Assert.Equal(new Vector2(82f, 152f), c.TopLeft);
+        Assert.Equal(new Vector2(98f, 168f), c.BottomRight);
+        var r = frame.Quads[frame.IndexOf(right)];
+        Assert.Equal(new Vector2(114f, 216f), r.TopLeft);
+    }
+
+    [Fact]
+    public void Flipping_and_negative_scale_mirror_the_quad_and_the_flash_material_gets_its_own_batch()
+    {
+        var plain = Sprite("plain", Vector3.Zero);
+        var flipped = Sprite("flipped", Vector3.Zero);
+        flipped.FlipX = true;
+        var mirrored = Sprite("mirrored", Vector3.Zero);
+        mirrored.Transform.LocalScale = new Vector3(-1f, 1f, 1f);
+        mirrored.Material = Material.FlashWhite;
+
+        var frame = RenderSystem.Of(run.World).RenderFrame();
+
+        Assert.Equal(82f, frame.Quads[0].TopLeft.X);
+        Assert.Equal(98f, frame.Quads[1].TopLeft.X);
+        Assert.Equal(98f, frame.Quads[2].TopLeft.X);
+        Assert.Equal(2, frame.Batches.Count);
+        Assert.Equal(MaterialKind.FlashWhite, frame.Batches[1].Material);
+        _ = plain;
+    }
+
+    [Fact]
+    public void Camera_conversions_are_inverse_and_follow_the_camera()
+    {
+        var cam = Camera.MainOf(run.World)!;
+        cam.Transform.Position = new Vector3(0f, 10f, -10f);
+        Assert.Equal(new Vector3(90f, 160f, 10f), cam.WorldToScreenPoint(new Vector3(0f, 10f, 0f)));
+        Assert.Equal(new Vector2(-2.8125f, 5f), cam.ScreenToWorldPoint(new Vector2(0f, 0f)));
+        var p = new Vector3(1.25f, 7.5f, 0f);
+        Assert.Equal(p, cam.ScreenToWorldPoint(cam.WorldToScreenPoint(p)));
+    }
+
+    [Fact]
+    public void Rendering_a_camera_into_a_texture_reads_back_the_pixels_the_player_would_see()
+    {
+        Sprite("red square", Vector3.Zero);
+        var line = run.World.CreateObject("line").AddComponent<LineRenderer>();
+        line.SetPositions([new Vector3(-2f, -3f, 0f), new Vector3(2f, -3f, 0f)]);
+        line.Width = 0.25f;
+        line.StartColor = line.EndColor = Palette.Get('c');
+
+        var cam = Camera.MainOf(run.World)!;
+        var rt = new RenderTexture(Screen.Width, Screen.Height);
+        cam.TargetTexture = rt;
+        cam.Render();
+        cam.TargetTexture = null;
+        RenderTexture.Active = rt;
+        var shot = new Texture(Screen.Width, Screen.Height);
+        shot.ReadPixels(new RectInt(0, 0, Screen.Width, Screen.Height), 0, 0);
+        shot.Apply();
+        RenderTexture.Active = null;
+        var sprite = Recoil.Engine.Rendering.Sprite.Create(shot, new RectInt(0, 0, Screen.Width, Screen.Height), Vector2.Zero);
+
+        Assert.Equal(Palette.Get('8'), shot.GetPixel(90, 160));
+        Assert.Equal(Palette.Get('1'), shot.GetPixel(10, 10));
+        Assert.Equal(Palette.Get('c'), shot.GetPixel(90, 160 + 96));
+        Assert.Equal(new Vector2(180f / 32f, 10f), sprite.Size);
+    }
+
+    [Fact]
+    public void A_steady_scene_builds_its_frame_without_allocating()
+    {
+        for (int i = 0; i < 50; i++) Sprite("s" + i, new Vector3(i % 5, i / 10, 0f), order: 50 - i);
+        var system = RenderSystem.Of(run.World);
+        system.RenderFrame();
+        system.RenderFrame();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10; i++) system.RenderFrame();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}
