@@ -1,0 +1,6 @@
+namespace Recoil.Game.Weapons;
+
+public sealed partial class CreateExplosion
+{
+    private void PlaySound() { }
+}
