@@ -1,6 +1,7 @@
 using System.Numerics;
 using Recoil.Engine.Core;
 using Recoil.Engine.Physics;
+using Recoil.Engine.Rendering;
 using Recoil.Game.Core;
 using Recoil.Game.Player;
 using Recoil.Game.Progression;
@@ -79,11 +80,13 @@ public sealed partial class EnemyMovement
 
     public void BlinkOnDamage()
     {
+        if (rend is not null) rend.Material = matWhite;
         Invoke(nameof(ResetSprite), 0.1f);
     }
 
     public void ResetSprite()
     {
+        if (rend is not null && matDefault is not null) rend.Material = matDefault;
     }
 
     /// <summary>Spawns the attack chosen for this attack animation (an animation event).</summary>
@@ -105,7 +108,20 @@ public sealed partial class EnemyMovement
     }
 
     private void BossCamera(bool beaten) { _ = beaten; }
-    private void LeaveCorpse() { }
+    private void LeaveCorpse()
+    {
+        if (corpSprite is null) return;
+        var pos = Transform.Position;
+        var corpse = World.Spawn(CorpsePath, new Vector3(pos.X, pos.Y, -10f), Quaternion.Identity);
+        if (corpse is null) return;
+        var r = corpse.GetComponent<SpriteRenderer>() ?? corpse.GetComponentInChildren<SpriteRenderer>();
+        if (r is not null) r.Sprite = corpSprite;
+        if (corpHasNoPower)
+        {
+            var cb = corpse.GetComponent<CorpseBehaviour>();
+            if (cb is not null) cb.Enabled = false;
+        }
+    }
     private void PlayIdle() { }
     private void PlayWalk() { }
     private void PlayAttack() { }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Recoil.Engine.Core;
+using Recoil.Engine.Rendering;
 using Recoil.Engine.Timing;
 using Recoil.Game.Core;
 
@@ -57,6 +58,14 @@ public sealed partial class EnemyMovement : Behaviour
     public bool packIsChild;
     public Template? nextAttack;
     public bool invulnerable;
+    public SpriteRenderer? rend;
+    public Material matWhite = Material.FlashWhite;
+    public Material? matDefault;
+    public Sprite? corpSprite;
+    public bool corpHasNoPower;
+
+    /// <summary>The resource a dead enemy's body is spawned from.</summary>
+    public const string CorpsePath = "Prefabs/World/Corp";
     public State state;
 
     /// <summary>The tag an attack template carries when choosing it sends the enemy towards its target instead.</summary>
@@ -73,6 +82,8 @@ public sealed partial class EnemyMovement : Behaviour
         x = Transform.LocalScale.X;
         if (Stats.scaryPresence) maxHp *= 0.8f;
         hp = lastHP = maxHp;
+        rend ??= GetComponent<SpriteRenderer>() ?? GameObject.GetComponentInChildren<SpriteRenderer>();
+        matDefault ??= rend?.Material;
         mSpeed /= 10f;
         state = State.Fatigue;
         CalculateTarget();

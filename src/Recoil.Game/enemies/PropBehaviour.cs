@@ -1,5 +1,6 @@
 using System.Numerics;
 using Recoil.Engine.Core;
+using Recoil.Engine.Rendering;
 
 namespace Recoil.Game.Enemies;
 
@@ -11,8 +12,17 @@ public sealed class PropBehaviour : Behaviour
     public Template? spawnObject;
     public Template? despawnParticles;
     public GameObject? spawnPoint;
+    public Material matWhite = Material.FlashWhite;
+    public Material? matDefault;
 
-    protected override void Start() => lastHP = hp;
+    private SpriteRenderer? rend;
+
+    protected override void Start()
+    {
+        lastHP = hp;
+        rend = GetComponent<SpriteRenderer>() ?? GameObject.GetComponentInChildren<SpriteRenderer>();
+        matDefault = rend?.Material;
+    }
 
     protected override void Update()
     {
@@ -26,11 +36,14 @@ public sealed class PropBehaviour : Behaviour
 
     public void BlinkOnDamage()
     {
-        Flash.White(GameObject, true);
+        if (rend is not null) rend.Material = matWhite;
         Invoke(nameof(ResetSprite), 0.1f);
     }
 
-    public void ResetSprite() => Flash.White(GameObject, false);
+    public void ResetSprite()
+    {
+        if (rend is not null && matDefault is not null) rend.Material = matDefault;
+    }
 
     public void Die()
     {

@@ -1,4 +1,5 @@
 using Recoil.Engine.Core;
+using Recoil.Engine.Rendering;
 
 namespace Recoil.Game.Enemies;
 
@@ -7,7 +8,7 @@ internal static class Visibility
 {
     public static void Set(GameObject go, bool visible)
     {
-        _ = go;
-        _ = visible;
+        var r = go.GetComponent<SpriteRenderer>();
+        if (r is not null) r.Enabled = visible;
     }
 }

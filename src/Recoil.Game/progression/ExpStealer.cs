@@ -1,5 +1,6 @@
 using System.Numerics;
 using Recoil.Engine.Core;
+using Recoil.Engine.Rendering;
 using Recoil.Game.Enemies;
 
 namespace Recoil.Game.Progression;
@@ -7,6 +8,8 @@ namespace Recoil.Game.Progression;
 /// <summary>A prop that swallows the orbs meant for the hero; once full it lights up and leaves something better behind.</summary>
 public sealed class ExpStealer : Behaviour
 {
+    public SpriteRenderer? spriter;
+    public Sprite? activeSprite;
     public int xpNeeded = 10;
     public int xp;
     public bool activated;
@@ -30,5 +33,8 @@ public sealed class ExpStealer : Behaviour
         if (!setted) setted = RoomPlacement.TryPlace(this);
     }
 
-    private void ShowActive() { }
+    private void ShowActive()
+    {
+        if (spriter is not null && activeSprite is not null) spriter.Sprite = activeSprite;
+    }
 }
