@@ -1,15 +1,386 @@
 using Recoil.Engine.Core;
+using nkast.Aether.Physics2D.Dynamics;
+using World = Recoil.Engine.Core.World;
+using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
+using AWorld = nkast.Aether.Physics2D.Dynamics.World;
+using Vector2 = System.Numerics.Vector2;
 
 namespace Recoil.Engine.Physics;
 
-/// <summary>The world's 2-D physics. Placeholder until the physics layer lands.</summary>
-public sealed class PhysicsWorld
+/// <summary>
+/// The world's 2-D physics on Aether.Physics2D. Each frame, after the scheduled calls: bodies moved
+/// by code are teleported, gravity-scaled bodies get their share of gravity, Aether steps once,
+/// bodies write their transforms, and the contact events queued during the step are delivered
+/// (see <see cref="DispatchCallbacks"/>). Nothing touches Aether's world from inside its callbacks;
+/// the few changes that could arrive while it is locked wait for the end of the step.
+/// </summary>
+public sealed partial class PhysicsWorld
 {
-    internal PhysicsWorld(World world) => World = world;
+    /// <summary>Length of an "unlimited" ray: far past any level, short enough for float precision.</summary>
+    public const float UnlimitedRayLength = 10_000f;
+
+    private readonly AWorld aether;
+    private readonly List<Rigidbody> bodies = new();
+    private readonly List<Collider> colliders = new();
+    private readonly Stack<Body> bodyPool = new();
+    private readonly List<Action> deferred = new();
+    private readonly ShapeBuilder shapeBuilder = new();
+    private readonly Dictionary<string, PhysicsMaterial> materials = new(StringComparer.Ordinal);
+    private readonly HashSet<string> unknownMaterialsLogged = new(StringComparer.Ordinal);
+    private Vector2 gravity = new(0f, -9.81f);
+
+    internal PhysicsWorld(World world)
+    {
+        World = world;
+        Layers = new Layers(world);
+        aether = new AWorld(gravity.ToAether());
+        Array.Fill(layerCollides, -1);
+        InitContacts();
+        InitQueries();
+    }
 
     public World World { get; }
 
-    internal void Step(float dt) { }
+    /// <summary>The layer names of this world.</summary>
+    public Layers Layers { get; }
 
-    internal void DispatchCallbacks() { }
+    /// <summary>World gravity in units/s² (default (0, −9.81)).</summary>
+    public Vector2 Gravity
+    {
+        get => gravity;
+        set
+        {
+            gravity = value;
+            aether.Gravity = value.ToAether();
+        }
+    }
+
+    /// <summary>True while Aether is inside its step.</summary>
+    public bool IsLocked => aether.IsLocked;
+
+    /// <summary>The Aether world, for benchmarks and diagnostics only.</summary>
+    internal AWorld Aether => aether;
+
+    public int BodyCount => bodies.Count;
+    public int ColliderCount => colliders.Count;
+
+    // ---------------------------------------------------------------- materials
+
+    /// <summary>Adds or replaces a named material.</summary>
+    public void DefineMaterial(PhysicsMaterial material)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(material.Name);
+        materials[material.Name] = material;
+        foreach (var c in colliders)
+            if (c.MaterialName == material.Name) c.ApplyMaterial();
+    }
+
+    /// <summary>The material of that name; the default surface for "" and (with one log line) for unknown names.</summary>
+    public PhysicsMaterial GetMaterial(string name)
+    {
+        if (string.IsNullOrEmpty(name)) return PhysicsMaterial.Default;
+        if (materials.TryGetValue(name, out var m)) return m;
+        if (unknownMaterialsLogged.Add(name)) World.Log.Error($"Unknown physics material \"{name}\"; using the default surface.");
+        return PhysicsMaterial.Default with { Name = name };
+    }
+
+    // ---------------------------------------------------------------- frame
+
+    internal void Step(float dt)
+    {
+        if (!(dt > 0f)) return;
+        var g = gravity;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            if (rb.Body!.Enabled || rb.Transform.Version != rb.SyncedVersion) rb.PreStep(dt, g);
+        }
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (c.Transform.Version != c.SyncedVersion) SyncPose(c);
+        }
+        stepStamp++;
+        aether.Step(dt);
+        FlushDeferred();
+        for (int i = 0; i < bodies.Count; i++) bodies[i].PostStep();
+        CollectStays();
+    }
+
+    internal void Defer(Action action) => deferred.Add(action);
+
+    private void FlushDeferred()
+    {
+        for (int i = 0; i < deferred.Count; i++)
+        {
+            try { deferred[i](); }
+            catch (Exception ex) { World.Log.Error($"Deferred physics change failed: {ex}"); }
+        }
+        deferred.Clear();
+    }
+
+    // ---------------------------------------------------------------- bodies
+
+    internal Body RentBody(object owner)
+    {
+        Body body;
+        if (bodyPool.Count > 0)
+        {
+            body = bodyPool.Pop();
+            body.Enabled = true;
+        }
+        else
+        {
+            body = new Body();
+            aether.Add(body);
+        }
+        body.Tag = owner;
+        return body;
+    }
+
+    /// <summary>Bodies are parked rather than removed: Aether's removal is a linear search of its body list.</summary>
+    internal void ReturnBody(Body body)
+    {
+        if (IsLocked)
+        {
+            Defer(() => ReturnBody(body));
+            return;
+        }
+        while (body.FixtureList.Count > 0) body.Remove(body.FixtureList[0]);
+        body.Enabled = false;
+        body.BodyType = BodyType.Static;
+        body.IsBullet = false;
+        body.FixedRotation = false;
+        body.IgnoreGravity = false;
+        body.LinearDamping = 0f;
+        body.AngularDamping = 0f;
+        body.Tag = null;
+        bodyPool.Push(body);
+    }
+
+    internal void Register(Rigidbody rb)
+    {
+        rb.ListIndex = bodies.Count;
+        bodies.Add(rb);
+    }
+
+    internal void Unregister(Rigidbody rb)
+    {
+        int i = rb.ListIndex;
+        if (i < 0) return;
+        var last = bodies[^1];
+        bodies[i] = last;
+        last.ListIndex = i;
+        bodies.RemoveAt(bodies.Count - 1);
+        rb.ListIndex = -1;
+    }
+
+    internal static bool IsDying(GameObject go)
+    {
+        for (var t = go.Transform; t is not null; t = t.Parent)
+            if (t.GameObject.IsDestroyPending || t.GameObject.IsDestroyed) return true;
+        return false;
+    }
+
+    // ---------------------------------------------------------------- colliders
+
+    private static Rigidbody? FindRigidbody(Collider c, Rigidbody? skip)
+    {
+        for (var t = c.Transform; t is not null; t = t.Parent)
+        {
+            foreach (var comp in t.GameObject.Components)
+                if (comp is Rigidbody rb && !rb.IsDestroyed && rb != skip) return rb;
+        }
+        return null;
+    }
+
+    /// <summary>Puts an enabled collider into the simulation, on its rigid body or on a static body of its own.</summary>
+    internal void Attach(Collider c, Rigidbody? skip = null)
+    {
+        if (c.Body is not null || c.IsDestroyed || !c.IsActiveAndEnabled) return;
+        if (IsLocked)
+        {
+            Defer(() => Attach(c, skip));
+            return;
+        }
+        var rb = FindRigidbody(c, skip);
+        if (rb is not null && rb.Body is null) return; // not awake yet: it attaches its colliders when it wakes
+        if (rb is not null && !rb.GameObject.ActiveInHierarchy) return;
+        if (rb is not null)
+        {
+            c.Body = rb.Body;
+            c.Attached = rb;
+            c.OwnsBody = false;
+            rb.Colliders.Add(c);
+        }
+        else
+        {
+            var body = RentBody(c);
+            body.BodyType = BodyType.Static;
+            var p = c.Transform.Position;
+            body.SetTransform(new AVector2(p.X, p.Y), c.Transform.EulerZ * AetherMath.DegToRad);
+            c.Body = body;
+            c.Attached = null;
+            c.OwnsBody = true;
+        }
+        c.ListIndex = colliders.Count;
+        colliders.Add(c);
+        BuildFixtures(c);
+    }
+
+    /// <summary>Takes a collider out of the simulation; Aether raises the end events of its contacts.</summary>
+    internal void Detach(Collider c)
+    {
+        if (c.Body is null) return;
+        if (IsLocked)
+        {
+            Defer(() => Detach(c));
+            return;
+        }
+        RemoveFixtures(c);
+        if (c.OwnsBody) ReturnBody(c.Body);
+        else if (c.Attached is { } rb)
+        {
+            rb.Colliders.Remove(c);
+            rb.ApplyMass();
+        }
+        c.Body = null;
+        c.Attached = null;
+        c.OwnsBody = false;
+        int i = c.ListIndex;
+        if (i >= 0)
+        {
+            var last = colliders[^1];
+            colliders[i] = last;
+            last.ListIndex = i;
+            colliders.RemoveAt(colliders.Count - 1);
+            c.ListIndex = -1;
+        }
+    }
+
+    /// <summary>The collider is gone for good: drop its per-pair ignores too.</summary>
+    internal void Forget(Collider c)
+    {
+        Detach(c);
+        if (c.IgnoredPairCount > 0)
+        {
+            long id = c.CreationOrder;
+            ignoredPairs.RemoveWhere(p => p.A == id || p.B == id);
+            c.IgnoredPairCount = 0;
+        }
+    }
+
+    /// <summary>A rigid body woke or came back: its colliders (and those of children without a body of their own) join it.</summary>
+    internal void AttachSubtree(Rigidbody rb) => AttachSubtree(rb, rb.GameObject);
+
+    private void AttachSubtree(Rigidbody rb, GameObject go)
+    {
+        if (go != rb.GameObject && go.GetComponent<Rigidbody>() is not null) return;
+        foreach (var comp in go.Components)
+        {
+            if (comp is not Collider c || !c.IsActiveAndEnabled || c.IsDestroyed) continue;
+            if (c.Attached == rb) continue;
+            if (c.Body is not null) Detach(c);
+            Attach(c);
+        }
+        foreach (var child in go.Transform.Children) AttachSubtree(rb, child.GameObject);
+    }
+
+    internal void Rebuild(Collider c)
+    {
+        if (c.Body is null) return;
+        if (IsLocked)
+        {
+            Defer(() => Rebuild(c));
+            return;
+        }
+        RemoveFixtures(c);
+        BuildFixtures(c);
+    }
+
+    private void RemoveFixtures(Collider c)
+    {
+        var body = c.Body!;
+        for (int i = c.Fixtures.Count - 1; i >= 0; i--)
+        {
+            var f = c.Fixtures[i];
+            if (f.Body == body) body.Remove(f);
+        }
+        c.Fixtures.Clear();
+    }
+
+    private void BuildFixtures(Collider c)
+    {
+        var body = c.Body!;
+        var t = c.Transform;
+        var scale = t.LossyScale;
+        Vector2 offset;
+        float angle;
+        if (c.OwnsBody || c.Attached!.GameObject == c.GameObject)
+        {
+            offset = Vector2.Zero;
+            angle = 0f;
+        }
+        else
+        {
+            RelativePose(c, c.Attached!, out offset, out angle);
+        }
+        c.BuiltScale = scale;
+        c.BuiltOffset = offset;
+        c.BuiltAngle = angle;
+        c.SyncedVersion = t.Version;
+        float cos = MathF.Cos(angle * AetherMath.DegToRad), sin = MathF.Sin(angle * AetherMath.DegToRad);
+        shapeBuilder.Reset(offset, new Vector2(cos, sin) * scale.X, new Vector2(-sin, cos) * scale.Y);
+        c.BuildShapes(shapeBuilder);
+        var material = GetMaterial(c.MaterialName);
+        int category = 1 << c.GameObject.Layer;
+        int mask = layerCollides[c.GameObject.Layer];
+        foreach (var shape in shapeBuilder.Shapes)
+        {
+            var f = body.CreateFixture(shape);
+            f.Tag = c;
+            f.IsSensor = c.IsTrigger;
+            f.Friction = material.Friction;
+            f.Restitution = material.Bounciness;
+            f.CollisionCategories = (Category)category;
+            f.CollidesWith = (Category)mask;
+            c.Fixtures.Add(f);
+        }
+        shapeBuilder.Shapes.Clear();
+        c.Attached?.ApplyMass();
+    }
+
+    /// <summary>Position and z rotation of a child collider in its rigid body's frame.</summary>
+    private static void RelativePose(Collider c, Rigidbody rb, out Vector2 offset, out float angle)
+    {
+        var bt = rb.Transform;
+        var bp = bt.Position2;
+        float bodyAngle = bt.EulerZ * AetherMath.DegToRad;
+        var d = c.Transform.Position2 - bp;
+        float cos = MathF.Cos(-bodyAngle), sin = MathF.Sin(-bodyAngle);
+        offset = new Vector2(d.X * cos - d.Y * sin, d.X * sin + d.Y * cos);
+        angle = c.Transform.EulerZ - bt.EulerZ;
+    }
+
+    /// <summary>The collider's transform changed: follow it (static), or rebuild if it moved within its body or was rescaled.</summary>
+    private void SyncPose(Collider c)
+    {
+        var t = c.Transform;
+        c.SyncedVersion = t.Version;
+        if (c.OwnsBody)
+        {
+            var p = t.Position;
+            c.Body!.SetTransform(new AVector2(p.X, p.Y), t.EulerZ * AetherMath.DegToRad);
+            if (t.LossyScale != c.BuiltScale) Rebuild(c);
+            return;
+        }
+        if (t.LossyScale != c.BuiltScale)
+        {
+            Rebuild(c);
+            return;
+        }
+        if (c.Attached!.GameObject == c.GameObject) return;
+        RelativePose(c, c.Attached, out var offset, out var angle);
+        if (Vector2.DistanceSquared(offset, c.BuiltOffset) > 1e-10f || MathF.Abs(angle - c.BuiltAngle) > 1e-4f) Rebuild(c);
+    }
 }

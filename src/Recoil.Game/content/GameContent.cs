@@ -9,6 +9,7 @@ public static class GameContent
     public static void Register(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
+        ProjectSettings.Apply(world);
         SaveFiles.Configure(world);
     }
 }

@@ -1,0 +1,406 @@
+using System.Numerics;
+using Recoil.Engine.Core;
+using ABody = nkast.Aether.Physics2D.Dynamics.Body;
+using ABodyType = nkast.Aether.Physics2D.Dynamics.BodyType;
+
+namespace Recoil.Engine.Physics;
+
+/// <summary>
+/// Puts an object under the physics simulation. Colliders on the object and on its children
+/// (down to the next rigid body) form one compound body. After each step the body writes its
+/// object's position and z rotation; moving the transform from code teleports the body before
+/// the next step. Settings made before the object wakes (in a template builder) are kept.
+/// </summary>
+public sealed class Rigidbody : Component
+{
+    private RigidbodyType bodyType = RigidbodyType.Dynamic;
+    private Vector2 velocity;
+    private float angularVelocity;
+    private float gravityScale = 1f;
+    private float drag;
+    private float angularDrag = 0.05f;
+    private float mass = 1f;
+    private bool freezeRotation;
+    private bool continuous;
+    private bool simulated = true;
+    private Vector2? moveTarget;
+    private bool restoreVelocityAfterStep;
+    private Vector2 velocityBeforeMove;
+    private float writtenAngle = float.NaN;
+
+    internal ABody? Body;
+    internal int SyncedVersion;
+    internal int ListIndex = -1;
+    internal readonly List<Collider> Colliders = new(2);
+
+    private PhysicsWorld Physics => World.Physics;
+
+    public RigidbodyType BodyType
+    {
+        get => bodyType;
+        set
+        {
+            if (bodyType == value) return;
+            bodyType = value;
+            if (Body is null) return;
+            if (Physics.IsLocked) Physics.Defer(ApplyBodyType);
+            else ApplyBodyType();
+        }
+    }
+
+    /// <summary>Shortcut for switching between <see cref="RigidbodyType.Kinematic"/> and <see cref="RigidbodyType.Dynamic"/>.</summary>
+    public bool IsKinematic
+    {
+        get => bodyType == RigidbodyType.Kinematic;
+        set => BodyType = value ? RigidbodyType.Kinematic : RigidbodyType.Dynamic;
+    }
+
+    /// <summary>Linear velocity in units per second.</summary>
+    public Vector2 Velocity
+    {
+        get => Body is null ? velocity : Body.LinearVelocity.ToNumerics();
+        set
+        {
+            velocity = value;
+            if (Body is not null && bodyType != RigidbodyType.Static) Body.LinearVelocity = value.ToAether();
+        }
+    }
+
+    /// <summary>Angular velocity in degrees per second, counter-clockwise.</summary>
+    public float AngularVelocity
+    {
+        get => Body is null ? angularVelocity : Body.AngularVelocity * AetherMath.RadToDeg;
+        set
+        {
+            angularVelocity = value;
+            if (Body is not null && bodyType != RigidbodyType.Static) Body.AngularVelocity = value * AetherMath.DegToRad;
+        }
+    }
+
+    /// <summary>Multiplier on the world's gravity for this body; 0 floats.</summary>
+    public float GravityScale
+    {
+        get => gravityScale;
+        set
+        {
+            gravityScale = value;
+            if (Body is not null) Body.IgnoreGravity = value != 1f;
+        }
+    }
+
+    /// <summary>Linear damping.</summary>
+    public float Drag
+    {
+        get => drag;
+        set
+        {
+            drag = Math.Max(0f, value);
+            if (Body is not null) Body.LinearDamping = drag;
+        }
+    }
+
+    public float AngularDrag
+    {
+        get => angularDrag;
+        set
+        {
+            angularDrag = Math.Max(0f, value);
+            if (Body is not null) Body.AngularDamping = angularDrag;
+        }
+    }
+
+    /// <summary>Mass of the whole body, whatever its colliders' sizes (1 by default).</summary>
+    public float Mass
+    {
+        get => mass;
+        set
+        {
+            if (!(value > 0f) || float.IsInfinity(value)) throw new ArgumentOutOfRangeException(nameof(value), value, "Mass must be positive and finite.");
+            mass = value;
+            if (Body is null) return;
+            if (Physics.IsLocked) Physics.Defer(ApplyMass);
+            else ApplyMass();
+        }
+    }
+
+    public bool FreezeRotation
+    {
+        get => freezeRotation;
+        set
+        {
+            if (freezeRotation == value) return;
+            freezeRotation = value;
+            if (Body is null) return;
+            if (Physics.IsLocked) Physics.Defer(ApplyFreezeRotation);
+            else ApplyFreezeRotation();
+        }
+    }
+
+    /// <summary>Continuous collision against other moving bodies too (fast bullets); slower.</summary>
+    public bool ContinuousCollision
+    {
+        get => continuous;
+        set
+        {
+            continuous = value;
+            if (Body is not null) Body.IsBullet = value;
+        }
+    }
+
+    /// <summary>Off: the body and its colliders leave the simulation (contacts end, rays miss it); the object stays.</summary>
+    public bool Simulated
+    {
+        get => simulated;
+        set
+        {
+            if (simulated == value) return;
+            simulated = value;
+            if (Body is null) return;
+            if (Physics.IsLocked) Physics.Defer(ApplyEnabled);
+            else ApplyEnabled();
+        }
+    }
+
+    /// <summary>The body's position (the object's x and y).</summary>
+    public Vector2 Position
+    {
+        get => Body is null ? Transform.Position2 : Body.Position.ToNumerics();
+        set => Teleport(value, Rotation);
+    }
+
+    /// <summary>The body's rotation about z in degrees.</summary>
+    public float Rotation
+    {
+        get => Body is null ? Transform.EulerZ : Body.Rotation * AetherMath.RadToDeg;
+        set => Teleport(Position, value);
+    }
+
+    /// <summary>Position of the centre of mass.</summary>
+    public Vector2 WorldCenterOfMass => Body is null ? Position : Body.WorldCenter.ToNumerics();
+
+    /// <summary>
+    /// Moves the body to <paramref name="position"/> during the next step: a kinematic body travels
+    /// there with the velocity that takes it there in one step (pushing what is in the way),
+    /// other bodies are placed there before the step.
+    /// </summary>
+    public void MovePosition(Vector2 position) => moveTarget = position;
+
+    public bool IsSleeping => Body is not null && !Body.Awake;
+
+    public void WakeUp()
+    {
+        if (Body is not null) Body.Awake = true;
+    }
+
+    /// <summary>Adds a force (over the next step) or an impulse at the centre of mass. Only dynamic bodies react.</summary>
+    public void AddForce(Vector2 force, ForceMode mode = ForceMode.Force)
+    {
+        if (Body is null || bodyType != RigidbodyType.Dynamic || !IsFinite(force)) return;
+        var f = force.ToAether();
+        var center = Body.WorldCenter;
+        if (mode == ForceMode.Impulse) Body.ApplyLinearImpulse(ref f, ref center);
+        else Body.ApplyForce(ref f, ref center);
+    }
+
+    /// <summary><see cref="AddForce"/> with the vector given in the body's own axes.</summary>
+    public void AddRelativeForce(Vector2 force, ForceMode mode = ForceMode.Force)
+    {
+        if (Body is null) return;
+        AddForce(Body.GetWorldVector(force.ToAether()).ToNumerics(), mode);
+    }
+
+    /// <summary>Adds a force at a world point (it may spin the body).</summary>
+    public void AddForceAtPosition(Vector2 force, Vector2 position, ForceMode mode = ForceMode.Force)
+    {
+        if (Body is null || bodyType != RigidbodyType.Dynamic || !IsFinite(force)) return;
+        var f = force.ToAether();
+        var p = position.ToAether();
+        if (mode == ForceMode.Impulse) Body.ApplyLinearImpulse(ref f, ref p);
+        else Body.ApplyForce(ref f, ref p);
+    }
+
+    /// <summary>Adds a torque (or an angular impulse), counter-clockwise positive.</summary>
+    public void AddTorque(float torque, ForceMode mode = ForceMode.Force)
+    {
+        if (Body is null || bodyType != RigidbodyType.Dynamic || !float.IsFinite(torque)) return;
+        if (mode == ForceMode.Impulse) Body.ApplyAngularImpulse(torque);
+        else Body.ApplyTorque(torque);
+    }
+
+    private static bool IsFinite(Vector2 v) => float.IsFinite(v.X) && float.IsFinite(v.Y);
+
+    // ---------------------------------------------------------------- lifecycle
+
+    protected internal override void Awake()
+    {
+        var body = Physics.RentBody(this);
+        Body = body;
+        body.BodyType = Map(bodyType);
+        body.FixedRotation = freezeRotation;
+        body.IsBullet = continuous;
+        body.LinearDamping = drag;
+        body.AngularDamping = angularDrag;
+        body.IgnoreGravity = gravityScale != 1f;
+        body.Enabled = false;
+        SyncFromTransform();
+        if (bodyType != RigidbodyType.Static)
+        {
+            body.LinearVelocity = velocity.ToAether();
+            body.AngularVelocity = angularVelocity * AetherMath.DegToRad;
+        }
+        Physics.Register(this);
+    }
+
+    protected internal override void OnEnable()
+    {
+        if (Body is null) return;
+        if (Physics.IsLocked)
+        {
+            Physics.Defer(OnEnable);
+            return;
+        }
+        SyncFromTransform();
+        Body.Enabled = simulated;
+        Physics.AttachSubtree(this);
+    }
+
+    protected internal override void OnDisable()
+    {
+        if (Body is null) return;
+        if (Physics.IsLocked)
+        {
+            Physics.Defer(OnDisable);
+            return;
+        }
+        Body.Enabled = false;
+    }
+
+    protected internal override void OnDestroy()
+    {
+        if (Body is null) return;
+        Physics.Unregister(this);
+        // Colliders that outlive their body (the rigid body alone was removed) move to the next body up, or stand alone.
+        bool objectDying = PhysicsWorld.IsDying(GameObject);
+        for (int i = Colliders.Count - 1; i >= 0; i--)
+        {
+            var c = Colliders[i];
+            Physics.Detach(c);
+            if (!objectDying && c.IsActiveAndEnabled) Physics.Attach(c, skip: this);
+        }
+        Colliders.Clear();
+        Physics.ReturnBody(Body);
+        Body = null;
+    }
+
+    // ---------------------------------------------------------------- engine side
+
+    internal static ABodyType Map(RigidbodyType t) => t switch
+    {
+        RigidbodyType.Kinematic => ABodyType.Kinematic,
+        RigidbodyType.Static => ABodyType.Static,
+        _ => ABodyType.Dynamic,
+    };
+
+    private void ApplyBodyType()
+    {
+        if (Body is null) return;
+        Body.BodyType = Map(bodyType);
+        Body.IsBullet = continuous;
+        ApplyMass();
+    }
+
+    private void ApplyEnabled()
+    {
+        if (Body is null) return;
+        Body.Enabled = simulated && GameObject.ActiveInHierarchy;
+    }
+
+    private void ApplyFreezeRotation()
+    {
+        if (Body is null) return;
+        Body.FixedRotation = freezeRotation;
+        ApplyMass();
+    }
+
+    /// <summary>Aether derives mass from collider areas; ours is set directly, inertia scaled to match.</summary>
+    internal void ApplyMass()
+    {
+        if (Body is null || Body.BodyType != ABodyType.Dynamic) return;
+        Body.ResetMassData();
+        float computed = Body.Mass;
+        float inertia = Body.Inertia;
+        Body.Mass = mass;
+        if (!freezeRotation && computed > 0f && inertia > 0f) Body.Inertia = inertia * (mass / computed);
+    }
+
+    internal void Teleport(Vector2 position, float degrees)
+    {
+        var t = Transform;
+        var p = t.Position;
+        t.Position = new Vector3(position.X, position.Y, p.Z);
+        t.EulerZ = degrees;
+        if (Body is null) return;
+        if (Physics.IsLocked) return; // the pre-step sync picks the transform change up
+        SyncFromTransform();
+    }
+
+    /// <summary>One SetTransform from the object's transform.</summary>
+    internal void SyncFromTransform()
+    {
+        if (Body is null) return;
+        var t = Transform;
+        var p = t.Position;
+        float angle = t.EulerZ * AetherMath.DegToRad;
+        Body.SetTransform(new nkast.Aether.Physics2D.Common.Vector2(p.X, p.Y), angle);
+        writtenAngle = Body.Rotation;
+        SyncedVersion = t.Version;
+    }
+
+    internal void PreStep(float dt, Vector2 gravity)
+    {
+        var body = Body!;
+        if (Transform.Version != SyncedVersion) SyncFromTransform();
+        if (moveTarget is { } target)
+        {
+            moveTarget = null;
+            if (bodyType == RigidbodyType.Kinematic && dt > 0f)
+            {
+                velocityBeforeMove = body.LinearVelocity.ToNumerics();
+                restoreVelocityAfterStep = true;
+                body.LinearVelocity = ((target - body.Position.ToNumerics()) / dt).ToAether();
+            }
+            else
+            {
+                body.SetTransform(target.ToAether(), body.Rotation);
+            }
+        }
+        if (gravityScale != 1f && gravityScale != 0f && bodyType == RigidbodyType.Dynamic && body.Awake && body.Enabled)
+        {
+            var f = (gravity * (gravityScale * body.Mass)).ToAether();
+            var c = body.WorldCenter;
+            body.ApplyForce(ref f, ref c);
+        }
+    }
+
+    internal void PostStep()
+    {
+        var body = Body!;
+        if (restoreVelocityAfterStep)
+        {
+            restoreVelocityAfterStep = false;
+            body.LinearVelocity = velocityBeforeMove.ToAether();
+        }
+        if (bodyType == RigidbodyType.Static || !body.Enabled || !body.Awake) return;
+        var t = Transform;
+        var bp = body.Position;
+        var p = t.Position;
+        if (p.X != bp.X || p.Y != bp.Y) t.Position = new Vector3(bp.X, bp.Y, p.Z);
+        float angle = body.Rotation;
+        if (angle != writtenAngle)
+        {
+            t.EulerZ = angle * AetherMath.RadToDeg;
+            writtenAngle = angle;
+        }
+        SyncedVersion = t.Version;
+    }
+}
