@@ -90,8 +90,8 @@ public abstract class Collider : Behaviour
         return false;
     }
 
-    /// <summary>Adds this collider's shapes, in its own local units (before the object's scale).</summary>
-    internal abstract void BuildShapes(ShapeBuilder builder);
+    /// <summary>Adds this collider's shapes, in its own local units (before the object's scale). A collider type made outside the engine has none.</summary>
+    internal virtual void BuildShapes(ShapeBuilder builder) { }
 
     /// <summary>Rebuilds the shapes after a change of size or geometry.</summary>
     protected void Refresh()
