@@ -1,6 +1,7 @@
 using System.Numerics;
 using Recoil.Engine.Core;
 using nkast.Aether.Physics2D.Collision;
+using nkast.Aether.Physics2D.Collision.Shapes;
 using AFixture = nkast.Aether.Physics2D.Dynamics.Fixture;
 using ABody = nkast.Aether.Physics2D.Dynamics.Body;
 
@@ -73,7 +74,9 @@ public abstract class Collider : Behaviour
                 for (int i = 0; i < f.Shape.ChildCount; i++)
                 {
                     f.Shape.ComputeAABB(out AABB box, ref xf, i);
-                    var b = new Bounds(box.LowerBound.ToNumerics(), box.UpperBound.ToNumerics());
+                    // Polygons and edges carry a thin skin in their box; a circle's radius is its size.
+                    float skin = f.Shape.ShapeType == ShapeType.Circle ? 0f : f.Shape.Radius;
+                    var b = new Bounds(box.LowerBound.ToNumerics() + new Vector2(skin), box.UpperBound.ToNumerics() - new Vector2(skin));
                     result = result is { } r ? r.Encapsulate(b) : b;
                 }
             }

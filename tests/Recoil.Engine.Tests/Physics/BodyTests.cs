@@ -1,0 +1,180 @@
+using System.Numerics;
+using Recoil.Engine.Hosting;
+using Recoil.Engine.Physics;
+
+namespace Recoil.Engine.Tests.Physics;
+
+public sealed class BodyTests : IDisposable
+{
+    private readonly HeadlessRunner run = new();
+
+    public void Dispose() => run.Dispose();
+
+    private Rigidbody Floating(string name = "body", float gravityScale = 1f)
+    {
+        var (_, body) = Scene.Crate(run.World, name, Vector2.Zero, 0.5f);
+        body.GravityScale = gravityScale;
+        return body;
+    }
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(0f)]
+    [InlineData(0.5f)]
+    [InlineData(2f)]
+    public void Gravity_scale_multiplies_the_fall(float scale)
+    {
+        var body = Floating(gravityScale: scale);
+        run.Step(60);
+        // v = g × scale × t after one second (forces and Aether's gravity integrate the same way).
+        Assert.Equal(-9.81f * scale, body.Velocity.Y, 1);
+    }
+
+    [Fact]
+    public void An_impulse_changes_velocity_at_once_and_a_force_only_over_the_step()
+    {
+        var physics = run.World.Physics;
+        physics.Gravity = Vector2.Zero;
+        var pushed = Floating("pushed");
+        var kicked = Floating("kicked");
+        kicked.Mass = 2f;
+
+        kicked.AddForce(new Vector2(4f, 0f), ForceMode.Impulse);
+        Assert.Equal(2f, kicked.Velocity.X, 4);
+        pushed.AddForce(new Vector2(60f, 0f));
+        Assert.Equal(0f, pushed.Velocity.X);
+        run.Step();
+        // 60 N on 1 kg for 1/60 s; forces clear after the step.
+        Assert.Equal(1f, pushed.Velocity.X, 3);
+        run.Step();
+        Assert.Equal(1f, pushed.Velocity.X, 3);
+        Assert.Equal(0f, pushed.AngularVelocity, 3);
+    }
+
+    [Fact]
+    public void A_relative_force_follows_the_bodys_rotation()
+    {
+        run.World.Physics.Gravity = Vector2.Zero;
+        var body = Floating();
+        body.Rotation = 90f;
+        body.AddRelativeForce(new Vector2(0f, 3f), ForceMode.Impulse);
+        Assert.Equal(-3f, body.Velocity.X, 3);
+        Assert.Equal(0f, body.Velocity.Y, 3);
+    }
+
+    [Fact]
+    public void The_body_type_switches_at_run_time()
+    {
+        Scene.Ground(run.World);
+        var body = Scene.Crate(run.World, "crate", new Vector2(0f, 3f)).Body;
+        run.Step(10);
+        float y = body.Position.Y;
+        Assert.True(y < 3f);
+
+        body.IsKinematic = true;
+        body.Velocity = Vector2.Zero;
+        run.Step(30);
+        Assert.Equal(y, body.Position.Y, 4);
+
+        body.BodyType = RigidbodyType.Dynamic;
+        run.StepUntil(() => body.Position.Y < 1.1f, 120, "it falls again");
+        run.Step(30);
+        Assert.InRange(body.Position.Y, 0.95f, 1.05f);
+        Assert.Equal(1f, body.Mass);
+    }
+
+    [Fact]
+    public void A_kinematic_body_moves_by_its_velocity_and_pushes_dynamic_ones()
+    {
+        run.World.Physics.Gravity = Vector2.Zero;
+        var pusher = Floating("pusher");
+        pusher.BodyType = RigidbodyType.Kinematic;
+        var box = Scene.Crate(run.World, "box", new Vector2(1f, 0f), 0.5f).Body;
+
+        pusher.Velocity = new Vector2(3f, 0f);
+        run.Step(30);
+
+        Assert.Equal(1.5f, pusher.Position.X, 2);
+        Assert.True(box.Position.X > 1.9f, $"box at {box.Position.X}");
+    }
+
+    [Fact]
+    public void The_transform_follows_the_body_and_code_moves_teleport_it()
+    {
+        var body = Floating();
+        run.Step(10);
+        Assert.Equal(body.Position.Y, body.Transform.Position.Y, 5);
+        Assert.Equal(0f, body.Transform.Position.Z);
+
+        body.Transform.Position = new Vector3(5f, 5f, 10f);
+        run.Step();
+        Assert.Equal(5f, body.Position.X, 4);
+        Assert.InRange(body.Position.Y, 4.9f, 5f);
+        Assert.Equal(10f, body.Transform.Position.Z);
+    }
+
+    [Fact]
+    public void Drag_slows_a_body_and_freeze_rotation_keeps_it_upright()
+    {
+        run.World.Physics.Gravity = Vector2.Zero;
+        var dragged = Floating("dragged");
+        dragged.Drag = 2f;
+        var free = Floating("free");
+        free.Transform.Position = new Vector3(10f, 0f, 0f);
+        free.FreezeRotation = true;
+        dragged.Velocity = free.Velocity = new Vector2(4f, 0f);
+        free.AddTorque(5f, ForceMode.Impulse);
+
+        run.Step(60);
+
+        Assert.True(dragged.Velocity.X < 1f);
+        Assert.Equal(4f, free.Velocity.X, 3);
+        Assert.Equal(0f, free.Rotation, 3);
+    }
+
+    [Fact]
+    public void An_unsimulated_body_stays_put_and_rays_miss_it()
+    {
+        var body = Floating();
+        body.Simulated = false;
+        run.Step(30);
+        Assert.Equal(0f, body.Position.Y, 4);
+        Assert.Null(run.World.Physics.OverlapPoint(Vector2.Zero));
+
+        body.Simulated = true;
+        run.Step(5);
+        Assert.True(body.Position.Y < 0f);
+    }
+
+    [Fact]
+    public void Settings_made_before_the_body_wakes_are_kept()
+    {
+        var template = new Recoil.Engine.Core.Template("bullet", go =>
+        {
+            var rb = go.AddComponent<Rigidbody>();
+            rb.GravityScale = 0f;
+            rb.Velocity = new Vector2(5f, 0f);
+            rb.ContinuousCollision = true;
+            go.AddComponent<CircleCollider>().Radius = 0.1f;
+        });
+        var bullet = run.World.Spawn(template, new Vector3(1f, 2f, 0f));
+        run.Step(60);
+
+        Assert.Equal(6f, bullet.Transform.Position.X, 2);
+        Assert.Equal(2f, bullet.Transform.Position.Y, 3);
+    }
+
+    [Fact]
+    public void Removing_the_rigid_body_leaves_its_collider_as_a_static_one()
+    {
+        var (crate, body) = Scene.Crate(run.World, "crate", new Vector2(0f, 0f));
+        run.Step();
+        run.World.Destroy(body);
+        run.Step();
+        var box = crate.GetComponent<BoxCollider>()!;
+
+        Assert.Null(box.AttachedRigidbody);
+        Assert.True(box.IsAttached);
+        Assert.Same(box, run.World.Physics.OverlapPoint(crate.Transform.Position2));
+    }
+}
