@@ -1,15 +1,22 @@
 using Recoil.Engine.Core;
 using Recoil.Game.Persistence;
+using Recoil.Game.Platform;
 
 namespace Recoil.Game.Content;
 
 /// <summary>Registers the game's scenes, templates and resources into a world.</summary>
 public static class GameContent
 {
+    /// <summary>The scene a new game opens on.</summary>
+    public const string StartScene = LevelScenes.Level1;
+
     public static void Register(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
         ProjectSettings.Apply(world);
         SaveFiles.Configure(world);
+        if (world.Services.Get<IGameServices>() is null) world.Services.Register<IGameServices>(new LocalGameServices(world.Log));
+        RunObjects.RegisterResources(world);
+        LevelScenes.Register(world, LevelScenes.LoadRooms(world));
     }
 }

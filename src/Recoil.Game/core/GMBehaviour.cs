@@ -3,6 +3,7 @@ using Recoil.Engine.Core;
 using Recoil.Engine.Input;
 using Recoil.Game.Online;
 using Recoil.Game.Platform;
+using Recoil.Game.Presentation;
 using Recoil.Game.Player;
 
 namespace Recoil.Game.Core;
@@ -100,6 +101,9 @@ public sealed class GMBehaviour : Behaviour
     {
         // A copy that arrived with a later scene is on its way out.
         if (GameObject.IsDestroyPending) return;
+
+        if (bountyHunters && CameraFollow.Instance is { IsDestroyed: false } cam && PlayerTouch.instance is { IsDestroyed: false } hero)
+            cam.offset.X = hero.Transform.Position.X;
 
         if (World.Input.GetKeyDown(Key.Escape) && !GameManager.paused) CallPauseScreen();
 

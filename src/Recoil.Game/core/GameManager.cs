@@ -1,5 +1,6 @@
 using Recoil.Engine.Audio;
 using Recoil.Engine.Core;
+using Recoil.Game.Presentation;
 
 namespace Recoil.Game.Core;
 
@@ -35,9 +36,6 @@ public sealed partial class GameManager : Behaviour
 
     public static int internetHour;
 
-    /// <summary>Raised by <see cref="ShakeCamera"/> with intensity and duration; the camera listens.</summary>
-    public static event Action<float, float>? CameraShakeRequested;
-
     protected override void Start()
     {
         player = World.FindWithTag(Tags.Player);
@@ -65,5 +63,5 @@ public sealed partial class GameManager : Behaviour
     }
 
     /// <summary>Starts a camera shake of that intensity for <paramref name="time"/> seconds.</summary>
-    public static void ShakeCamera(float intensity, float time) => CameraShakeRequested?.Invoke(intensity, time);
+    public static void ShakeCamera(float intensity, float time) => CameraFollow.Instance?.Shake(intensity, time);
 }

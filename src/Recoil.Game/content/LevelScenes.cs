@@ -1,0 +1,119 @@
+using System.Numerics;
+using Recoil.Engine.Assets;
+using Recoil.Engine.Core;
+using Recoil.Engine.Rendering;
+using Recoil.Game.Core;
+using Recoil.Game.Platform;
+using Recoil.Game.Presentation;
+
+namespace Recoil.Game.Content;
+
+/// <summary>
+/// The run's scenes: the main levels in play order ("Level_1", "Level_2"), the secret level
+/// ("Secret_1"), the level-up room ("powerUpRoom") and the first level of a new loop
+/// ("Level_1_loop"). Each level holds the run objects, a camera, the level generator with its room
+/// tables and quotas, and the first room the level grows from.
+/// </summary>
+public static class LevelScenes
+{
+    public const string Level1 = "Level_1";
+    public const string Level2 = "Level_2";
+    public const string Secret1 = "Secret_1";
+    public const string PowerUpRoom = "powerUpRoom";
+    public const string Level1Loop = "Level_1_loop";
+
+    /// <summary>Main levels in play order: the run controller's level table.</summary>
+    public static readonly string[] MainLevels = [Level1, Level2];
+
+    public static readonly string[] SecretLevels = [Secret1];
+
+    /// <summary>One level's editor data.</summary>
+    public sealed record Level(
+        string Scene, string Number, string Title, int MaxRooms, int MaxPowerUpRooms, float ChancePU,
+        RoomTheme Theme, string StartRoom, string[] EndingRooms);
+
+    public static readonly Level[] Levels =
+    [
+        new(Level1, "1-1", "THE CAVES", MaxRooms: 6, MaxPowerUpRooms: 0, ChancePU: 0.5f, RoomTheme.Caves, "cave_start", ["cave_end_rope", "cave_end_secret"]),
+        new(Level2, "1-2", "DEEPER CAVES", MaxRooms: 8, MaxPowerUpRooms: 1, ChancePU: 0.5f, RoomTheme.Caves, "cave_start", ["cave_end_rope", "cave_end_secret"]),
+        new(Secret1, "1-?", "HOT CAVE", MaxRooms: 5, MaxPowerUpRooms: 0, ChancePU: 0.5f, RoomTheme.Hot, "cave_start", ["hot_end_lava"]),
+        new(Level1Loop, "1-1", "THE CAVES", MaxRooms: 6, MaxPowerUpRooms: 0, ChancePU: 0.5f, RoomTheme.Caves, "cave_start", ["cave_end_rope", "cave_end_secret"]),
+    ];
+
+    public const string ShopRoom = "levelup_room";
+
+    public static void Register(World world, RoomCatalog catalog)
+    {
+        foreach (var level in Levels)
+            world.RegisterScene(level.Scene, w => BuildLevel(w, catalog, level));
+        world.RegisterScene(PowerUpRoom, w => BuildLevelUpRoom(w, catalog));
+    }
+
+    private static void BuildLevel(World w, RoomCatalog catalog, Level level)
+    {
+        RunObjects.Spawn(w);
+        Camera(w);
+        var lg = Generator(w, level.Number, level.Title);
+        lg.rooms = catalog.Templates(RoomKind.Regular, level.Theme);
+        lg.powerUpRooms = catalog.Templates(RoomKind.PowerUp, level.Theme);
+        lg.endingRooms = level.EndingRooms.Select(n => Room(catalog, n, level.Theme, w)).OfType<Template>().ToArray();
+        lg.maxRooms = level.MaxRooms;
+        lg.maxPowerUpRooms = level.MaxPowerUpRooms;
+        lg.chancePU = level.ChancePU;
+        w.CreateObject("Rescan").AddComponent<WaitAndRescan>();
+        if (Room(catalog, level.StartRoom, level.Theme, w) is { } first) w.Spawn(first, Vector3.Zero);
+    }
+
+    /// <summary>The level-up room: not grown; the level-up screen fills it.</summary>
+    private static void BuildLevelUpRoom(World w, RoomCatalog catalog)
+    {
+        RunObjects.Spawn(w);
+        Camera(w);
+        var lg = Generator(w, "?-?", "LEVEL UP");
+        lg.thisRoomIsShop = true;
+        w.CreateObject("Rescan").AddComponent<WaitAndRescan>();
+        if (Room(catalog, ShopRoom, RoomTheme.Caves, w) is { } room) w.Spawn(room, Vector3.Zero);
+    }
+
+    private static LevelGenerator Generator(World w, string number, string title)
+    {
+        var go = w.CreateObject("Level generator");
+        go.Tag = Tags.LG;
+        var lg = go.AddComponent<LevelGenerator>();
+        lg.levelNumb = number;
+        lg.levelName = title;
+        return lg;
+    }
+
+    private static Template? Room(RoomCatalog catalog, string name, RoomTheme theme, World w)
+    {
+        var layout = catalog.Find(name);
+        if (layout is null)
+        {
+            w.Log.Error($"Room \"{name}\" is missing from the room files.");
+            return null;
+        }
+        return catalog.Template(layout, theme);
+    }
+
+    private static void Camera(World w)
+    {
+        var go = w.CreateObject("Main Camera");
+        go.Tag = Recoil.Engine.Rendering.Camera.MainCameraTag;
+        go.Transform.Position = new Vector3(0f, 5f, -10f);
+        go.AddComponent<Camera>();
+        go.AddComponent<CameraFollow>();
+        go.AddComponent<LevelOverview>();
+    }
+
+    /// <summary>The rooms of the game's assets folder, with their art when the sprites are loaded.</summary>
+    public static RoomCatalog LoadRooms(World world)
+    {
+        string? assets = AssetLibrary.FindAssetsFolder();
+        var catalog = assets is null ? new RoomCatalog() : RoomCatalog.Load(Path.Combine(assets, "rooms"), world.Log);
+        if (assets is null) world.Log.Error("No assets folder: the levels have no rooms.");
+        Sprite? Find(string name) => world.Resources.LoadAsset<Sprite>(AssetLibrary.SpritePrefix + name);
+        catalog.Builder = new RoomBuilder(new RoomArt(Find), Find);
+        return catalog;
+    }
+}

@@ -1,0 +1,34 @@
+using System.Numerics;
+using Recoil.Engine.Core;
+using Recoil.Game.Core;
+
+namespace Recoil.Game.Content;
+
+/// <summary>
+/// The objects every level scene brings for the run: the run controller (tag "GM") with its
+/// companion and the day-seed keeper. They survive scene loads, and the copies a later scene brings
+/// destroy themselves on their first frame.
+/// </summary>
+public static class RunObjects
+{
+    public static readonly Template Pather = new("Pathfinder", _ => { }) { Tag = Tags.Pathfinder };
+
+    public static readonly Template Controller = new("GM", go =>
+    {
+        var gm = go.AddComponent<GMBehaviour>();
+        gm.levels = LevelScenes.MainLevels;
+        gm.secretLevels = LevelScenes.SecretLevels;
+        gm.powerUpRoom = LevelScenes.PowerUpRoom;
+        gm.originalRoom = LevelScenes.Level1;
+        gm.pather = Pather;
+        go.AddComponent<GameManager>();
+        go.AddComponent<SeedSetter>();
+    }) { Tag = Tags.GM };
+
+    /// <summary>Plays while one scene gives way to the next.</summary>
+    public static readonly Template Fader = new("Before room switch fader", go => go.World.Destroy(go, 0.5f));
+
+    public static void Spawn(World w) => w.Spawn(Controller, Vector3.Zero);
+
+    public static void RegisterResources(World world) => world.Resources.Register(GoToNextLevel.FaderPath, Fader);
+}

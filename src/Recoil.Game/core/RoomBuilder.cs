@@ -1,0 +1,161 @@
+using System.Numerics;
+using Recoil.Engine.Core;
+using Recoil.Engine.Rendering;
+using Recoil.Game.Enemies;
+
+namespace Recoil.Game.Core;
+
+/// <summary>
+/// Turns a room layout into a template: a root tagged "Room" with the room's picture, its terrain
+/// merged into few solid pieces on the "Default" layer, one object per breakable block, bounce pad
+/// and lava strip, and a child per marked place (placers, spawns, pickups, exits).
+/// </summary>
+public sealed class RoomBuilder(RoomArt? art, Func<string, Sprite?> findSprite)
+{
+    public const int DefaultLayer = 0;
+
+    /// <summary>Drawn behind everything else of the level.</summary>
+    public const int PictureOrder = -100;
+
+    public Template Build(RoomLayout room, RoomTheme theme)
+    {
+        var solidRects = new Dictionary<RoomTile, CellRect[]>();
+        var scratch = new List<CellRect>();
+        foreach (var tile in new[] { RoomTile.Wall, RoomTile.Ground, RoomTile.Lava })
+        {
+            room.MergedRectangles(tile, scratch);
+            solidRects[tile] = scratch.ToArray();
+        }
+        return new Template(room.Name, root =>
+        {
+            // Sprites are looked up when a room is built, so rooms may be registered before the art loads.
+            var world = root.World;
+            var picture = art?.Picture(room, theme);
+            var block = findSprite(RoomArt.Prefix(theme) + "block") ?? findSprite("cave_block");
+            var pad = findSprite("bounce_pad");
+            var lava = findSprite("lava_0");
+            var exit = findSprite("exit_rope");
+            var secretExit = findSprite("exit_secret");
+            root.Layer = DefaultLayer;
+            root.AddComponent<RoomInfo>().layout = room;
+            if (picture is not null)
+            {
+                var view = world.CreateChild(root, "Picture");
+                var r = view.AddComponent<SpriteRenderer>();
+                r.Sprite = picture;
+                r.SortingOrder = PictureOrder;
+            }
+
+            Terrain(root, "Walls", Tags.Wall, room, solidRects[RoomTile.Wall], trigger: false);
+            Terrain(root, "Ground", Tags.Ground, room, solidRects[RoomTile.Ground], trigger: false);
+            if (solidRects[RoomTile.Lava].Length > 0)
+            {
+                var strip = Terrain(root, "Lava", "Lava", room, solidRects[RoomTile.Lava], trigger: true);
+                if (lava is not null)
+                    foreach (var rect in solidRects[RoomTile.Lava])
+                        for (int c = rect.Column; c < rect.Column + rect.Width; c++)
+                            for (int rr = rect.Row; rr < rect.Row + rect.Height; rr++)
+                                Picture(Cell(strip, "Lava tile", room, c, rr), lava, -50);
+            }
+
+            for (int row = 0; row < room.Height; row++)
+            {
+                for (int col = 0; col < room.Width; col++)
+                {
+                    switch (room[col, row])
+                    {
+                        case RoomTile.Breakable:
+                            var b = Cell(root, "Block", room, col, row);
+                            b.Tag = Tags.Distruttibile;
+                            b.AddComponent<DestroyableBehaviour>();
+                            TerrainShape.AddBox(b, RoomLayout.CellSize, RoomLayout.CellSize);
+                            Picture(b, block, 0);
+                            break;
+                        case RoomTile.Bouncer:
+                            var p = Cell(root, "Bounce pad", room, col, row);
+                            p.Tag = Tags.Rimbalzino;
+                            TerrainShape.AddBox(p, RoomLayout.CellSize, RoomLayout.CellSize);
+                            Picture(p, pad, 0);
+                            break;
+                    }
+                }
+            }
+
+            foreach (var mark in room.Marks) Marker(root, room, mark, exit, secretExit);
+        }) { Tag = Tags.Room };
+    }
+
+    private static GameObject Terrain(GameObject root, string name, string tag, RoomLayout room, CellRect[] rects, bool trigger)
+    {
+        var go = root.World.CreateChild(root, name);
+        go.Tag = tag;
+        go.Layer = DefaultLayer;
+        TerrainShape.AddMerged(go, room, rects, trigger);
+        return go;
+    }
+
+    private static GameObject Cell(GameObject parent, string name, RoomLayout room, int col, int row)
+    {
+        var go = parent.World.CreateChild(parent, name);
+        go.Layer = DefaultLayer;
+        var c = room.CellCentre(col, row);
+        // Children of the lava strip sit relative to it; the strip itself sits at the room's origin.
+        go.Transform.LocalPosition = new Vector3(c.X, c.Y, 0f);
+        return go;
+    }
+
+    private static void Picture(GameObject go, Sprite? sprite, int order)
+    {
+        if (sprite is null) return;
+        var r = go.AddComponent<SpriteRenderer>();
+        r.Sprite = sprite;
+        r.SortingOrder = order;
+    }
+
+    private static void Marker(GameObject root, RoomLayout room, RoomMark mark, Sprite? exit, Sprite? secretExit)
+    {
+        var world = root.World;
+        var go = world.CreateChild(root, MarkerName(mark.Kind));
+        var at = mark.Kind == RoomMarkerKind.Placer ? room.PlacerPoint(mark.Column) : room.CellCentre(mark.Column, mark.Row);
+        go.Transform.LocalPosition = new Vector3(at.X, at.Y, 0f);
+        go.AddComponent<RoomMarker>().kind = mark.Kind;
+        switch (mark.Kind)
+        {
+            case RoomMarkerKind.Placer:
+                go.AddComponent<RoomPlacer>();
+                break;
+            case RoomMarkerKind.Exit:
+                go.Tag = Tags.Rope;
+                go.AddComponent<GoToNextLevel>();
+                TerrainShape.AddTrigger(go, RoomLayout.CellSize * 2f, RoomLayout.CellSize * 2f);
+                Picture(go, exit, 5);
+                break;
+            case RoomMarkerKind.SecretExit:
+                go.Tag = Tags.Rope;
+                var secret = go.AddComponent<GoToNextLevel>();
+                secret.prefixLevel = room.SecretLevel;
+                secret.prefixInt = room.SecretIndex;
+                TerrainShape.AddTrigger(go, RoomLayout.CellSize * 2f, RoomLayout.CellSize * 2f);
+                Picture(go, secretExit, 5);
+                break;
+            case RoomMarkerKind.TeleportPoint:
+                go.Tag = "TPPoint";
+                break;
+        }
+    }
+
+    public static string MarkerName(RoomMarkerKind kind) => kind switch
+    {
+        RoomMarkerKind.Placer => "Room placer",
+        RoomMarkerKind.HeroSpawn => "Spawn point",
+        RoomMarkerKind.EnemySpawn => "Enemy spawn",
+        RoomMarkerKind.Prop => "Prop",
+        RoomMarkerKind.Capsule => "Capsule",
+        RoomMarkerKind.HeartCapsule => "Heart capsule",
+        RoomMarkerKind.WeaponStand => "Weapon stand",
+        RoomMarkerKind.Exit => "Exit",
+        RoomMarkerKind.SecretExit => "Secret exit",
+        RoomMarkerKind.TeleportPoint => "TP point",
+        _ => kind.ToString(),
+    };
+}

@@ -1,0 +1,151 @@
+namespace Recoil.Game.Core;
+
+/// <summary>What one cell of a room grid holds.</summary>
+public enum RoomTile : byte
+{
+    Empty,
+    Wall,
+    Ground,
+    Breakable,
+    Bouncer,
+    Lava,
+}
+
+/// <summary>The part a room plays in a level.</summary>
+public enum RoomKind
+{
+    /// <summary>The first room of a level, where the hero arrives.</summary>
+    Start,
+    Regular,
+    /// <summary>Closes the level; holds its exits.</summary>
+    Ending,
+    /// <summary>A bonus room with a weapon stand; does not use up the room quota.</summary>
+    PowerUp,
+    /// <summary>The level-up room.</summary>
+    Shop,
+}
+
+/// <summary>Places a room marks for placers, spawns, pickups and exits.</summary>
+public enum RoomMarkerKind
+{
+    Placer,
+    HeroSpawn,
+    EnemySpawn,
+    Prop,
+    Capsule,
+    HeartCapsule,
+    WeaponStand,
+    Exit,
+    SecretExit,
+    TeleportPoint,
+}
+
+/// <summary>A marked cell: column from the left, row from the bottom.</summary>
+public readonly record struct RoomMark(RoomMarkerKind Kind, int Column, int Row);
+
+/// <summary>A rectangle of cells: column and row of its lower-left cell (rows from the bottom), size in cells.</summary>
+public readonly record struct CellRect(int Column, int Row, int Width, int Height);
+
+/// <summary>
+/// A room template read from its text file (format: assets/rooms/README.md). Rows count from the
+/// bottom, so row 0 is the floor; the room's origin is the middle of its bottom edge.
+/// </summary>
+public sealed class RoomLayout
+{
+    /// <summary>Cells are 16 px, half a world unit.</summary>
+    public const float CellSize = 0.5f;
+
+    /// <summary>Every room is this many cells wide, so stacked rooms line up.</summary>
+    public const int StandardWidth = 11;
+
+    private readonly RoomTile[] tiles;
+
+    internal RoomLayout(string name, RoomKind kind, int width, int height, RoomTile[] tiles, RoomMark[] marks, string source)
+    {
+        Name = name;
+        Kind = kind;
+        Width = width;
+        Height = height;
+        this.tiles = tiles;
+        Marks = marks;
+        Source = source;
+    }
+
+    public string Name { get; }
+    public RoomKind Kind { get; }
+    public int Width { get; }
+    public int Height { get; }
+    public IReadOnlyList<RoomMark> Marks { get; }
+
+    /// <summary>The file it came from, for messages.</summary>
+    public string Source { get; }
+
+    /// <summary>Waves of enemies the room releases when entered (0: not a wave room).</summary>
+    public int Waves { get; init; }
+
+    /// <summary>Enemies per wave, at least.</summary>
+    public int EnemiesPerWave { get; init; }
+
+    /// <summary>Enemies per wave, at most.</summary>
+    public int EnemiesPerWaveMax { get; init; }
+
+    /// <summary>Scene and index in the run's secret table of the secret exit, if the room has one.</summary>
+    public string SecretLevel { get; init; } = "";
+
+    public int SecretIndex { get; init; }
+
+    public float WorldWidth => Width * CellSize;
+    public float WorldHeight => Height * CellSize;
+
+    public RoomTile this[int column, int row] =>
+        (uint)column < (uint)Width && (uint)row < (uint)Height ? tiles[row * Width + column] : RoomTile.Empty;
+
+    /// <summary>The middle of a cell, relative to the room's origin.</summary>
+    public System.Numerics.Vector2 CellCentre(int column, int row) =>
+        new((column - (Width - 1) * 0.5f) * CellSize, (row + 0.5f) * CellSize);
+
+    /// <summary>Where the next room's origin goes for a placer in this column: on top of this room.</summary>
+    public System.Numerics.Vector2 PlacerPoint(int column) => new((column - (Width - 1) * 0.5f) * CellSize, WorldHeight);
+
+    /// <summary>Columns of the given row that a body can pass (no solid tile).</summary>
+    public IEnumerable<int> OpenColumns(int row)
+    {
+        for (int c = 0; c < Width; c++)
+            if (!IsSolid(this[c, row])) yield return c;
+    }
+
+    public static bool IsSolid(RoomTile t) => t is RoomTile.Wall or RoomTile.Ground or RoomTile.Breakable or RoomTile.Bouncer;
+
+    /// <summary>
+    /// Cells of one kind merged into few rectangles: runs along each row, then runs of equal width
+    /// stacked upward. Fills <paramref name="into"/> (cleared first).
+    /// </summary>
+    public void MergedRectangles(RoomTile kind, List<CellRect> into)
+    {
+        into.Clear();
+        var used = new bool[tiles.Length];
+        for (int row = 0; row < Height; row++)
+        {
+            for (int col = 0; col < Width; col++)
+            {
+                if (used[row * Width + col] || this[col, row] != kind) continue;
+                int w = 1;
+                while (col + w < Width && !used[row * Width + col + w] && this[col + w, row] == kind) w++;
+                int h = 1;
+                while (row + h < Height && RowRunMatches(kind, used, col, row + h, w)) h++;
+                for (int r = row; r < row + h; r++)
+                    for (int c = col; c < col + w; c++) used[r * Width + c] = true;
+                into.Add(new CellRect(col, row, w, h));
+            }
+        }
+    }
+
+    private bool RowRunMatches(RoomTile kind, bool[] used, int col, int row, int w)
+    {
+        for (int c = col; c < col + w; c++)
+            if (used[row * Width + c] || this[c, row] != kind) return false;
+        return true;
+    }
+
+    public override string ToString() => Name;
+}

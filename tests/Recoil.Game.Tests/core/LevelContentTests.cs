@@ -1,0 +1,102 @@
+using Recoil.Engine.Hosting;
+using Recoil.Game.Content;
+using Recoil.Game.Core;
+
+namespace Recoil.Game.Tests.Core;
+
+public sealed class LevelContentTests : GameTest
+{
+    /// <summary>Grows a level scene in a fresh world and returns its rooms as "name@x,y" in placement order.</summary>
+    private static List<string> Grow(string scene, int worldSeed = 0, Action<HeadlessRunner>? check = null)
+    {
+        using var run = new HeadlessRunner(worldSeed);
+        GameContent.Register(run.World);
+        run.LoadScene(scene);
+        run.StepSeconds(4f);
+        check?.Invoke(run);
+        return run.World.FindAllWithTag(Tags.Room)
+            .Select(r => $"{r.Name}@{r.Transform.Position.X:0.##},{r.Transform.Position.Y:0.##}")
+            .ToList();
+    }
+
+    [Theory]
+    [InlineData(LevelScenes.Level1, "1-1")]
+    [InlineData(LevelScenes.Level2, "1-2")]
+    [InlineData(LevelScenes.Secret1, "1-?")]
+    [InlineData(LevelScenes.Level1Loop, "1-1")]
+    public void A_level_grows_from_its_first_room_to_an_ending_room_without_errors(string scene, string number)
+    {
+        var rooms = Grow(scene, check: run =>
+        {
+            Assert.DoesNotContain(run.Errors, e => !e.Contains("Prefabs/World/ExpCapsule"));
+            var lg = run.World.FindWithTag(Tags.LG)!.GetComponent<LevelGenerator>()!;
+            Assert.Equal(number, lg.levelNumb);
+            Assert.False(lg.canSpawn);
+            Assert.Equal(lg.maxRooms + 1, run.World.CountWithTag(Tags.Room));
+            Assert.NotNull(run.World.FindWithTag(Tags.GM));
+        });
+        Assert.StartsWith("cave_start@0,0", rooms[0]);
+        Assert.Contains("_end_", rooms[^1]);
+        // Stacked straight up, one screen apart.
+        for (int i = 0; i < rooms.Count; i++) Assert.EndsWith($"@0,{i * 10}", rooms[i]);
+    }
+
+    [Fact]
+    public void The_level_up_room_is_not_grown()
+    {
+        var rooms = Grow(LevelScenes.PowerUpRoom, check: run =>
+        {
+            Assert.True(run.World.FindWithTag(Tags.LG)!.GetComponent<LevelGenerator>()!.thisRoomIsShop);
+            Assert.Empty(run.Errors);
+        });
+        Assert.Equal(["levelup_room@0,0"], rooms);
+    }
+
+    [Fact]
+    public void A_daily_level_is_the_same_on_every_machine_for_the_same_day()
+    {
+        GameManager.daily = true;
+        GameManager.todayDate = "2026-12-22";
+        var first = Grow(LevelScenes.Level1, worldSeed: 1);
+        var second = Grow(LevelScenes.Level1, worldSeed: 987654);
+        Assert.Equal(first, second);
+
+        GameManager.todayDate = "2026-12-23";
+        Assert.NotEqual(first, Grow(LevelScenes.Level1, worldSeed: 1));
+    }
+
+    [Theory]
+    [InlineData("2026-12-22")]
+    [InlineData("2027-01-05")]
+    public void Two_levels_of_the_same_day_differ(string day)
+    {
+        GameManager.daily = true;
+        GameManager.todayDate = day;
+        // Compare the first rooms only: the two levels' quotas differ anyway.
+        var one = Grow(LevelScenes.Level1).Take(5);
+        var two = Grow(LevelScenes.Level2).Take(5);
+        Assert.NotEqual(one, two);
+    }
+
+    [Fact]
+    public void Ordinary_runs_differ_between_seeds()
+    {
+        Assert.NotEqual(Grow(LevelScenes.Level2, worldSeed: 1), Grow(LevelScenes.Level2, worldSeed: 2));
+        Assert.Equal(Grow(LevelScenes.Level2, worldSeed: 3), Grow(LevelScenes.Level2, worldSeed: 3));
+    }
+
+    [Fact]
+    public void Placed_rooms_carry_their_marks_as_children()
+    {
+        using var run = new HeadlessRunner();
+        GameContent.Register(run.World);
+        run.LoadScene(LevelScenes.Level1);
+        run.StepSeconds(4f);
+        var end = run.World.FindAllWithTag(Tags.Room)[^1];
+        var exit = end.Transform.Children.Select(c => c.GameObject).Single(c => c.Name == "Exit");
+        Assert.Equal(Tags.Rope, exit.Tag);
+        Assert.NotNull(exit.GetComponent<GoToNextLevel>());
+        Assert.All(run.World.FindAllWithTag(Tags.Room), r => Assert.NotNull(r.GetComponent<RoomInfo>()?.layout));
+        Assert.NotEmpty(run.World.FindAllWithTag(Tags.Wall));
+    }
+}

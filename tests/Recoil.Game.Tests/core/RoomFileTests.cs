@@ -1,0 +1,153 @@
+using Recoil.Engine.Assets;
+using Recoil.Game.Core;
+
+namespace Recoil.Game.Tests.Core;
+
+public sealed class RoomFileTests : GameTest
+{
+    private static string RoomsFolder => Path.Combine(AssetLibrary.FindAssetsFolder() ?? throw new InvalidOperationException("No assets folder"), "rooms");
+
+    private static readonly Lazy<RoomCatalog> Catalog = new(() => RoomCatalog.Load(RoomsFolder));
+
+    [Fact]
+    public void Every_room_file_loads()
+    {
+        var files = Directory.GetFiles(RoomsFolder, "*" + RoomFileReader.Extension);
+        Assert.NotEmpty(files);
+        Assert.Empty(Catalog.Value.Errors);
+        Assert.Equal(files.Length, Catalog.Value.Rooms.Count);
+    }
+
+    [Fact]
+    public void World_one_has_enough_rooms_of_every_kind()
+    {
+        Assert.True(Catalog.Value.OfKind(RoomKind.Regular).Count() >= 12);
+        Assert.True(Catalog.Value.OfKind(RoomKind.Ending).Count() >= 3);
+        Assert.True(Catalog.Value.OfKind(RoomKind.PowerUp).Count() >= 3);
+        Assert.Single(Catalog.Value.OfKind(RoomKind.Shop));
+        Assert.NotEmpty(Catalog.Value.OfKind(RoomKind.Start));
+    }
+
+    [Fact]
+    public void Rooms_fit_on_top_of_each_other_through_floor_openings()
+    {
+        var rooms = Catalog.Value.Rooms;
+        var below = rooms.Where(r => r.Kind is RoomKind.Start or RoomKind.Regular or RoomKind.PowerUp).ToList();
+        var above = rooms.Where(r => r.Kind is RoomKind.Regular or RoomKind.PowerUp or RoomKind.Ending).ToList();
+        foreach (var upper in above)
+        {
+            var openings = upper.OpenColumns(0).ToList();
+            Assert.True(openings.Count > 0, $"{upper.Source}: the floor has no opening to come up through");
+            foreach (var lower in below)
+            {
+                var topRow = lower.OpenColumns(lower.Height - 1).ToHashSet();
+                Assert.True(openings.All(topRow.Contains), $"{upper.Source} does not fit on {lower.Source}: its floor opening is not under air");
+            }
+        }
+        foreach (var start in rooms.Where(r => r.Kind == RoomKind.Start))
+            Assert.Empty(start.OpenColumns(0));
+        foreach (var end in rooms.Where(r => r.Kind is RoomKind.Ending or RoomKind.Shop))
+            Assert.Empty(end.OpenColumns(end.Height - 1));
+    }
+
+    [Fact]
+    public void Every_room_is_one_screen_of_the_standard_width_and_marks_its_places()
+    {
+        foreach (var room in Catalog.Value.Rooms)
+        {
+            Assert.Equal(RoomLayout.StandardWidth, room.Width);
+            Assert.Equal(20, room.Height);
+        }
+        Assert.Contains(Catalog.Value.Rooms, r => r.Waves > 0 && r.Marks.Any(m => m.Kind == RoomMarkerKind.EnemySpawn));
+        Assert.Contains(Catalog.Value.Rooms, r => r.Marks.Any(m => m.Kind == RoomMarkerKind.SecretExit) && r.SecretLevel == "Secret_1");
+        Assert.All(Catalog.Value.OfKind(RoomKind.PowerUp), r => Assert.Contains(r.Marks, m => m.Kind == RoomMarkerKind.WeaponStand));
+    }
+
+    private const string Good = """
+        room: tiny
+        kind: regular
+        ---
+        #....P....#
+        #.........#
+        #==o...===#
+        """;
+
+    [Fact]
+    public void A_good_file_reads_with_rows_from_the_bottom()
+    {
+        var room = RoomFileReader.Parse(Good, "tiny.room");
+        Assert.Equal(3, room.Height);
+        Assert.Equal(RoomTile.Ground, room[1, 0]);
+        Assert.Equal(RoomTile.Empty, room[4, 0]);
+        Assert.Equal([new RoomMark(RoomMarkerKind.Prop, 3, 0), new RoomMark(RoomMarkerKind.Placer, 5, 2)], room.Marks.OrderBy(m => m.Row));
+        Assert.Equal(new System.Numerics.Vector2(0f, 1.5f), room.PlacerPoint(5));
+        Assert.Equal(new System.Numerics.Vector2(-1f, 0.25f), room.CellCentre(3, 0));
+    }
+
+    [Theory]
+    [InlineData("room: tiny\nkind: regular\n---\n#....P....#\n#...Q.....#\n#==.....==#\n", 5, 5, "unknown cell 'Q'")]
+    [InlineData("room: tiny\nkind: regular\n---\n#....P....#\n#........#\n#==.....==#\n", 5, 11, "10")]
+    [InlineData("room: tiny\nkind: sideways\n---\n#....P....#\n", 2, 1, "sideways")]
+    [InlineData("room: tiny\nkind: regular\ncolour: red\n---\n#....P....#\n", 3, 1, "unknown key")]
+    [InlineData("room: tiny\nkind: regular\n---\n#.........#\n#....P....#\n#==.....==#\n", 5, 6, "top row")]
+    [InlineData("room: tiny\nkind: regular\n---\n#.........#\n", 4, 1, "needs a placer")]
+    [InlineData("room: tiny\nkind: regular\n---\n#....P....#\n.=........#\n", 5, 1, "left edge")]
+    [InlineData("room: tiny\nkind: regular\nwaves: many\n---\n#....P....#\n", 3, 1, "whole number")]
+    [InlineData("room: tiny\nkind: ending\n---\n###########\n#....S....#\n#....X....#\n", 5, 6, "secret")]
+    [InlineData("room: tiny\nkind: regular\n#....P....#\n", 3, 1, "---")]
+    [InlineData("room: tiny\nkind: regular\n---\n#....P....#\n\nstray\n", 6, 1, "after the grid")]
+    public void A_malformed_file_names_its_line_and_column(string text, int line, int column, string problem)
+    {
+        var ex = Assert.Throws<RoomFormatException>(() => RoomFileReader.Parse(text, "bad.room"));
+        Assert.Equal("bad.room", ex.File);
+        Assert.Equal(line, ex.Line);
+        Assert.Equal(column, ex.Column);
+        Assert.Contains(problem, ex.Message);
+        Assert.StartsWith($"bad.room:{line}:{column}: ", ex.Message);
+    }
+
+    [Fact]
+    public void A_malformed_file_in_a_folder_is_one_error_line_and_the_others_still_load()
+    {
+        var dir = Directory.CreateTempSubdirectory("rooms");
+        try
+        {
+            File.WriteAllText(Path.Combine(dir.FullName, "a_good.room"), Good);
+            File.WriteAllText(Path.Combine(dir.FullName, "b_bad.room"), "room: bad\nkind: regular\n---\n#....P...x#\n");
+            var log = new Recoil.Engine.IO.Log();
+            var sink = new Recoil.Engine.IO.MemoryLogSink();
+            log.AddSink(sink);
+
+            var catalog = RoomCatalog.Load(dir.FullName, log);
+
+            Assert.Equal(["tiny"], catalog.Rooms.Select(r => r.Name));
+            var error = Assert.Single(sink.Errors);
+            Assert.Contains("b_bad.room:4:10: unknown cell 'x'", error);
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
+    }
+
+    [Fact]
+    public void Merged_rectangles_cover_every_cell_of_their_kind_once()
+    {
+        foreach (var room in Catalog.Value.Rooms)
+        {
+            var rects = new List<CellRect>();
+            room.MergedRectangles(RoomTile.Wall, rects);
+            var covered = new HashSet<(int, int)>();
+            foreach (var r in rects)
+                for (int c = r.Column; c < r.Column + r.Width; c++)
+                    for (int row = r.Row; row < r.Row + r.Height; row++)
+                        Assert.True(covered.Add((c, row)) && room[c, row] == RoomTile.Wall, $"{room.Name}: cell {c},{row}");
+            int walls = 0;
+            for (int c = 0; c < room.Width; c++)
+                for (int row = 0; row < room.Height; row++)
+                    if (room[c, row] == RoomTile.Wall) walls++;
+            Assert.Equal(walls, covered.Count);
+            Assert.True(rects.Count < walls / 4, $"{room.Name}: {rects.Count} rectangles for {walls} wall cells");
+        }
+    }
+}
