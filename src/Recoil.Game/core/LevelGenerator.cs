@@ -1,5 +1,6 @@
 using System.Numerics;
 using Recoil.Engine.Core;
+using Recoil.Engine.Physics;
 using Recoil.Game.Online;
 using Recoil.Game.Platform;
 
@@ -65,8 +66,13 @@ public sealed class LevelGenerator : Behaviour
         _ => null,
     };
 
-    /// <summary>Merged terrain switches to polygon geometry once the level has grown.</summary>
+    private readonly List<TilemapCollider> tilemaps = new();
+
+    /// <summary>Every merged terrain collider of the scene switches from outlines to solid polygons.</summary>
     public void RemoveComposite()
     {
+        World.FindObjectsOfType(tilemaps);
+        foreach (var t in tilemaps) t.GeometryType = TilemapGeometry.Polygons;
+        tilemaps.Clear();
     }
 }

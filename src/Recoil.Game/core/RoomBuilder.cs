@@ -19,13 +19,10 @@ public sealed class RoomBuilder(RoomArt? art, Func<string, Sprite?> findSprite)
 
     public Template Build(RoomLayout room, RoomTheme theme)
     {
-        var solidRects = new Dictionary<RoomTile, CellRect[]>();
-        var scratch = new List<CellRect>();
-        foreach (var tile in new[] { RoomTile.Wall, RoomTile.Ground, RoomTile.Lava })
-        {
-            room.MergedRectangles(tile, scratch);
-            solidRects[tile] = scratch.ToArray();
-        }
+        bool hasLava = false;
+        for (int c = 0; c < room.Width; c++)
+            for (int r = 0; r < room.Height; r++)
+                hasLava |= room[c, r] == RoomTile.Lava;
         return new Template(room.Name, root =>
         {
             // Sprites are looked up when a room is built, so rooms may be registered before the art loads.
@@ -46,16 +43,14 @@ public sealed class RoomBuilder(RoomArt? art, Func<string, Sprite?> findSprite)
                 r.SortingOrder = PictureOrder;
             }
 
-            Terrain(root, "Walls", Tags.Wall, room, solidRects[RoomTile.Wall], trigger: false);
-            Terrain(root, "Ground", Tags.Ground, room, solidRects[RoomTile.Ground], trigger: false);
-            if (solidRects[RoomTile.Lava].Length > 0)
+            Terrain(root, "Walls", Tags.Wall, room, RoomTile.Wall, trigger: false);
+            Terrain(root, "Ground", Tags.Ground, room, RoomTile.Ground, trigger: false);
+            if (hasLava)
             {
-                var strip = Terrain(root, "Lava", "Lava", room, solidRects[RoomTile.Lava], trigger: true);
-                if (lava is not null)
-                    foreach (var rect in solidRects[RoomTile.Lava])
-                        for (int c = rect.Column; c < rect.Column + rect.Width; c++)
-                            for (int rr = rect.Row; rr < rect.Row + rect.Height; rr++)
-                                Picture(Cell(strip, "Lava tile", room, c, rr), lava, -50);
+                var pool = Terrain(root, "Lava", "Lava", room, RoomTile.Lava, trigger: true);
+                for (int c = 0; c < room.Width; c++)
+                    for (int rr = 0; rr < room.Height; rr++)
+                        if (room[c, rr] == RoomTile.Lava) Picture(Cell(pool, "Lava tile", room, c, rr), lava, -50);
             }
 
             for (int row = 0; row < room.Height; row++)
@@ -85,12 +80,12 @@ public sealed class RoomBuilder(RoomArt? art, Func<string, Sprite?> findSprite)
         }) { Tag = Tags.Room };
     }
 
-    private static GameObject Terrain(GameObject root, string name, string tag, RoomLayout room, CellRect[] rects, bool trigger)
+    private static GameObject Terrain(GameObject root, string name, string tag, RoomLayout room, RoomTile kind, bool trigger)
     {
         var go = root.World.CreateChild(root, name);
         go.Tag = tag;
         go.Layer = DefaultLayer;
-        TerrainShape.AddMerged(go, room, rects, trigger);
+        TerrainShape.AddCells(go, room, kind, trigger);
         return go;
     }
 
@@ -127,7 +122,7 @@ public sealed class RoomBuilder(RoomArt? art, Func<string, Sprite?> findSprite)
             case RoomMarkerKind.Exit:
                 go.Tag = Tags.Rope;
                 go.AddComponent<GoToNextLevel>();
-                TerrainShape.AddTrigger(go, RoomLayout.CellSize * 2f, RoomLayout.CellSize * 2f);
+                TerrainShape.AddBox(go, RoomLayout.CellSize * 2f, RoomLayout.CellSize * 2f, trigger: true);
                 Picture(go, exit, 5);
                 break;
             case RoomMarkerKind.SecretExit:
@@ -135,7 +130,7 @@ public sealed class RoomBuilder(RoomArt? art, Func<string, Sprite?> findSprite)
                 var secret = go.AddComponent<GoToNextLevel>();
                 secret.prefixLevel = room.SecretLevel;
                 secret.prefixInt = room.SecretIndex;
-                TerrainShape.AddTrigger(go, RoomLayout.CellSize * 2f, RoomLayout.CellSize * 2f);
+                TerrainShape.AddBox(go, RoomLayout.CellSize * 2f, RoomLayout.CellSize * 2f, trigger: true);
                 Picture(go, secretExit, 5);
                 break;
             case RoomMarkerKind.TeleportPoint:

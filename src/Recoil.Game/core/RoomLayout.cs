@@ -43,9 +43,6 @@ public enum RoomMarkerKind
 /// <summary>A marked cell: column from the left, row from the bottom.</summary>
 public readonly record struct RoomMark(RoomMarkerKind Kind, int Column, int Row);
 
-/// <summary>A rectangle of cells: column and row of its lower-left cell (rows from the bottom), size in cells.</summary>
-public readonly record struct CellRect(int Column, int Row, int Width, int Height);
-
 /// <summary>
 /// A room template read from its text file (format: assets/rooms/README.md). Rows count from the
 /// bottom, so row 0 is the floor; the room's origin is the middle of its bottom edge.
@@ -115,37 +112,6 @@ public sealed class RoomLayout
     }
 
     public static bool IsSolid(RoomTile t) => t is RoomTile.Wall or RoomTile.Ground or RoomTile.Breakable or RoomTile.Bouncer;
-
-    /// <summary>
-    /// Cells of one kind merged into few rectangles: runs along each row, then runs of equal width
-    /// stacked upward. Fills <paramref name="into"/> (cleared first).
-    /// </summary>
-    public void MergedRectangles(RoomTile kind, List<CellRect> into)
-    {
-        into.Clear();
-        var used = new bool[tiles.Length];
-        for (int row = 0; row < Height; row++)
-        {
-            for (int col = 0; col < Width; col++)
-            {
-                if (used[row * Width + col] || this[col, row] != kind) continue;
-                int w = 1;
-                while (col + w < Width && !used[row * Width + col + w] && this[col + w, row] == kind) w++;
-                int h = 1;
-                while (row + h < Height && RowRunMatches(kind, used, col, row + h, w)) h++;
-                for (int r = row; r < row + h; r++)
-                    for (int c = col; c < col + w; c++) used[r * Width + c] = true;
-                into.Add(new CellRect(col, row, w, h));
-            }
-        }
-    }
-
-    private bool RowRunMatches(RoomTile kind, bool[] used, int col, int row, int w)
-    {
-        for (int c = col; c < col + w; c++)
-            if (used[row * Width + c] || this[c, row] != kind) return false;
-        return true;
-    }
 
     public override string ToString() => Name;
 }

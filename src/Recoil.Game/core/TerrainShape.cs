@@ -1,23 +1,36 @@
+using System.Numerics;
 using Recoil.Engine.Core;
+using Recoil.Engine.Physics;
 
 namespace Recoil.Game.Core;
 
-/// <summary>The colliders of room terrain, in one place so rooms take whatever shapes the physics offers.</summary>
+/// <summary>The colliders of room terrain: static, on the object's own layer.</summary>
 internal static class TerrainShape
 {
-    /// <summary>Merged solid (or trigger) rectangles of cells, relative to the room's origin.</summary>
-    public static void AddMerged(GameObject go, RoomLayout room, CellRect[] rects, bool trigger)
+    /// <summary>
+    /// One tilemap collider over the room's cells of one kind; the physics merges them into few
+    /// rectangles. Ground starts as outlines and switches to polygons when the level generator asks;
+    /// walls and triggers are solid polygons from the start.
+    /// </summary>
+    public static TilemapCollider AddCells(GameObject go, RoomLayout room, RoomTile kind, bool trigger)
     {
-        _ = go; _ = room; _ = rects; _ = trigger;
+        var solid = new bool[room.Width, room.Height];
+        for (int c = 0; c < room.Width; c++)
+            for (int r = 0; r < room.Height; r++)
+                solid[c, r] = room[c, r] == kind;
+        var tilemap = go.AddComponent<TilemapCollider>();
+        tilemap.CellSize = RoomLayout.CellSize;
+        tilemap.Origin = new Vector2(-room.WorldWidth * 0.5f, 0f);
+        tilemap.GeometryType = trigger || kind == RoomTile.Wall ? TilemapGeometry.Polygons : TilemapGeometry.Outlines;
+        tilemap.IsTrigger = trigger;
+        tilemap.SetCells(solid);
+        return tilemap;
     }
 
-    public static void AddBox(GameObject go, float width, float height)
+    public static void AddBox(GameObject go, float width, float height, bool trigger = false)
     {
-        _ = go; _ = width; _ = height;
-    }
-
-    public static void AddTrigger(GameObject go, float width, float height)
-    {
-        _ = go; _ = width; _ = height;
+        var box = go.AddComponent<BoxCollider>();
+        box.Size = new Vector2(width, height);
+        box.IsTrigger = trigger;
     }
 }

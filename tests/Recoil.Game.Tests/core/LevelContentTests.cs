@@ -100,3 +100,31 @@ public sealed class LevelContentTests : GameTest
         Assert.NotEmpty(run.World.FindAllWithTag(Tags.Wall));
     }
 }
+
+public sealed class RoomTemplateTests : GameTest
+{
+    [Fact]
+    public void A_room_stands_as_few_solid_pieces_on_the_default_layer_and_ground_turns_solid_after_a_second()
+    {
+        using var run = new HeadlessRunner();
+        GameContent.Register(run.World);
+        run.LoadScene(LevelScenes.Level1);
+        run.Step();
+        var start = run.World.FindWithTag(Tags.Room)!;
+        var walls = start.Transform.Children.Single(c => c.GameObject.Name == "Walls").GameObject;
+        var ground = start.Transform.Children.Single(c => c.GameObject.Name == "Ground").GameObject;
+        Assert.Equal(Tags.Wall, walls.Tag);
+        Assert.Equal(0, walls.Layer);
+        var wallShape = walls.GetComponent<Recoil.Engine.Physics.TilemapCollider>()!;
+        var groundShape = ground.GetComponent<Recoil.Engine.Physics.TilemapCollider>()!;
+        Assert.InRange(wallShape.Rectangles.Count, 1, 4);
+        Assert.Equal(Recoil.Engine.Physics.TilemapGeometry.Outlines, groundShape.GeometryType);
+
+        // The left wall's cells are solid; the middle of the room is air.
+        Assert.Same(wallShape, run.World.Physics.OverlapPoint(new System.Numerics.Vector2(-2.5f, 3.1f)));
+        Assert.Null(run.World.Physics.OverlapPoint(new System.Numerics.Vector2(0f, 3.1f)));
+
+        run.StepSeconds(1.1f);
+        Assert.Equal(Recoil.Engine.Physics.TilemapGeometry.Polygons, groundShape.GeometryType);
+    }
+}

@@ -129,25 +129,4 @@ public sealed class RoomFileTests : GameTest
             dir.Delete(recursive: true);
         }
     }
-
-    [Fact]
-    public void Merged_rectangles_cover_every_cell_of_their_kind_once()
-    {
-        foreach (var room in Catalog.Value.Rooms)
-        {
-            var rects = new List<CellRect>();
-            room.MergedRectangles(RoomTile.Wall, rects);
-            var covered = new HashSet<(int, int)>();
-            foreach (var r in rects)
-                for (int c = r.Column; c < r.Column + r.Width; c++)
-                    for (int row = r.Row; row < r.Row + r.Height; row++)
-                        Assert.True(covered.Add((c, row)) && room[c, row] == RoomTile.Wall, $"{room.Name}: cell {c},{row}");
-            int walls = 0;
-            for (int c = 0; c < room.Width; c++)
-                for (int row = 0; row < room.Height; row++)
-                    if (room[c, row] == RoomTile.Wall) walls++;
-            Assert.Equal(walls, covered.Count);
-            Assert.True(rects.Count < walls / 4, $"{room.Name}: {rects.Count} rectangles for {walls} wall cells");
-        }
-    }
 }
