@@ -1,6 +1,8 @@
 using System.Numerics;
 using Recoil.Engine.Core;
 using Recoil.Engine.Input;
+using Recoil.Engine.Rendering;
+using Recoil.Engine.UI;
 using Recoil.Game.Online;
 using Recoil.Game.Platform;
 using Recoil.Game.Presentation;
@@ -62,8 +64,14 @@ public sealed class GMBehaviour : Behaviour
     public Template[] powerUpPull = [];
     public Template[] omegaAdditionalPull = [];
 
-    /// <summary>Descriptions of the power-ups taken, in the order taken.</summary>
+    /// <summary>Pictures of the power-ups taken, in the order taken; the first empty slot is filled.</summary>
+    public Sprite?[] pickedUpImage = [];
+
+    /// <summary>Descriptions of the power-ups taken, parallel to <see cref="pickedUpImage"/>.</summary>
     public string[] pickedUpDescription = [];
+
+    /// <summary>The kill-cam picture of the run.</summary>
+    public Sprite? deathCam;
 
     public bool goingToSecret;
     public bool bountyHunters;
@@ -214,7 +222,8 @@ public sealed class GMBehaviour : Behaviour
             World.Log.Error("The run has no death screen template.");
             return;
         }
-        World.Spawn(deathScreen, Vector3.Zero);
+        var screen = World.Spawn(deathScreen, Vector3.Zero);
+        if (screen.GetComponentInChildren<Canvas>(includeInactive: true) is { } canvas) canvas.WorldCamera = Camera.MainOf(World);
     }
 
     public void RestartGame() => World.LoadScene(originalRoom);

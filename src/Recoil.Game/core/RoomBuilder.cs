@@ -19,10 +19,10 @@ public sealed class RoomBuilder(RoomArt? art, Func<string, Sprite?> findSprite)
 
     public Template Build(RoomLayout room, RoomTheme theme)
     {
-        bool hasLava = false;
-        for (int c = 0; c < room.Width; c++)
-            for (int r = 0; r < room.Height; r++)
-                hasLava |= room[c, r] == RoomTile.Lava;
+        var walls = TerrainShape.Mask(room, RoomTile.Wall);
+        var ground = TerrainShape.Mask(room, RoomTile.Ground);
+        var lavaCells = TerrainShape.Mask(room, RoomTile.Lava);
+        bool hasLava = lavaCells.Cast<bool>().Any(x => x);
         return new Template(room.Name, root =>
         {
             // Sprites are looked up when a room is built, so rooms may be registered before the art loads.
@@ -43,11 +43,11 @@ public sealed class RoomBuilder(RoomArt? art, Func<string, Sprite?> findSprite)
                 r.SortingOrder = PictureOrder;
             }
 
-            Terrain(root, "Walls", Tags.Wall, room, RoomTile.Wall, trigger: false);
-            Terrain(root, "Ground", Tags.Ground, room, RoomTile.Ground, trigger: false);
+            Terrain(root, "Walls", Tags.Wall, room, RoomTile.Wall, walls, trigger: false);
+            Terrain(root, "Ground", Tags.Ground, room, RoomTile.Ground, ground, trigger: false);
             if (hasLava)
             {
-                var pool = Terrain(root, "Lava", "Lava", room, RoomTile.Lava, trigger: true);
+                var pool = Terrain(root, "Lava", "Lava", room, RoomTile.Lava, lavaCells, trigger: true);
                 for (int c = 0; c < room.Width; c++)
                     for (int rr = 0; rr < room.Height; rr++)
                         if (room[c, rr] == RoomTile.Lava) Picture(Cell(pool, "Lava tile", room, c, rr), lava, -50);
@@ -80,12 +80,12 @@ public sealed class RoomBuilder(RoomArt? art, Func<string, Sprite?> findSprite)
         }) { Tag = Tags.Room };
     }
 
-    private static GameObject Terrain(GameObject root, string name, string tag, RoomLayout room, RoomTile kind, bool trigger)
+    private static GameObject Terrain(GameObject root, string name, string tag, RoomLayout room, RoomTile kind, bool[,] cells, bool trigger)
     {
         var go = root.World.CreateChild(root, name);
         go.Tag = tag;
         go.Layer = DefaultLayer;
-        TerrainShape.AddCells(go, room, kind, trigger);
+        TerrainShape.AddCells(go, room, kind, cells, trigger);
         return go;
     }
 

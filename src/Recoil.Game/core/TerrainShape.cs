@@ -12,12 +12,8 @@ internal static class TerrainShape
     /// rectangles. Ground starts as outlines and switches to polygons when the level generator asks;
     /// walls and triggers are solid polygons from the start.
     /// </summary>
-    public static TilemapCollider AddCells(GameObject go, RoomLayout room, RoomTile kind, bool trigger)
+    public static TilemapCollider AddCells(GameObject go, RoomLayout room, RoomTile kind, bool[,] solid, bool trigger)
     {
-        var solid = new bool[room.Width, room.Height];
-        for (int c = 0; c < room.Width; c++)
-            for (int r = 0; r < room.Height; r++)
-                solid[c, r] = room[c, r] == kind;
         var tilemap = go.AddComponent<TilemapCollider>();
         tilemap.CellSize = RoomLayout.CellSize;
         tilemap.Origin = new Vector2(-room.WorldWidth * 0.5f, 0f);
@@ -25,6 +21,16 @@ internal static class TerrainShape
         tilemap.IsTrigger = trigger;
         tilemap.SetCells(solid);
         return tilemap;
+    }
+
+    /// <summary>The room's cells of one kind as a grid [column, row]; made once per room and shared.</summary>
+    public static bool[,] Mask(RoomLayout room, RoomTile kind)
+    {
+        var solid = new bool[room.Width, room.Height];
+        for (int c = 0; c < room.Width; c++)
+            for (int r = 0; r < room.Height; r++)
+                solid[c, r] = room[c, r] == kind;
+        return solid;
     }
 
     public static void AddBox(GameObject go, float width, float height, bool trigger = false)

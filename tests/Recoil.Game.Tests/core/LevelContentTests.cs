@@ -128,3 +128,32 @@ public sealed class RoomTemplateTests : GameTest
         Assert.Equal(Recoil.Engine.Physics.TilemapGeometry.Polygons, groundShape.GeometryType);
     }
 }
+
+public sealed class RoomArtTests : GameTest
+{
+    [Fact]
+    public void The_cave_tiles_load_and_a_room_is_drawn_as_one_picture_of_its_cells()
+    {
+        using var run = new HeadlessRunner();
+        var assets = Recoil.Engine.Assets.AssetLibrary.FindAssetsFolder()!;
+        var library = Recoil.Engine.Assets.AssetLibrary.Load(assets, run.World.Log);
+        Assert.Empty(library.Errors);
+        library.RegisterInto(run.World);
+        foreach (var name in new[] { "cave_wall", "cave_ground", "cave_ground_top", "cave_back", "cave_block", "hot_wall", "hot_back", "bounce_pad", "lava_0", "exit_rope", "exit_secret" })
+            Assert.NotNull(library.FindSprite(name));
+        GameContent.Register(run.World);
+        run.LoadScene(LevelScenes.Level1);
+
+        var start = run.World.FindWithTag(Tags.Room)!;
+        var picture = start.Transform.Children.Single(c => c.GameObject.Name == "Picture").GameObject
+            .GetComponent<Recoil.Engine.Rendering.SpriteRenderer>()!.Sprite!;
+        Assert.Equal(11 * 16, picture.Rect.Width);
+        Assert.Equal(20 * 16, picture.Rect.Height);
+        Assert.Equal(new System.Numerics.Vector2(5.5f, 10f), picture.Size);
+        // The bottom-left cell is wall, drawn from the wall tile; a middle cell is background.
+        var wall = library.GetSprite("cave_wall");
+        Assert.Equal(wall.Texture.GetPixel(wall.Rect.X + 3, wall.Rect.Y + 3), picture.Texture.GetPixel(3, picture.Rect.Height - 16 + 3));
+        var back = library.GetSprite("cave_back");
+        Assert.Equal(back.Texture.GetPixel(back.Rect.X + 3, back.Rect.Y + 3), picture.Texture.GetPixel(5 * 16 + 3, 8 * 16 + 3));
+    }
+}

@@ -303,7 +303,13 @@ public sealed class RunFlowTests : GameTest, IDisposable
     [Fact]
     public void The_death_screen_comes_one_second_after_the_call()
     {
-        var screen = new Template("Death screen", go => go.Tag = "DS");
+        var screen = new Template("Death screen", go =>
+        {
+            go.Tag = "DS";
+            go.World.CreateChild(go, "Canvas").AddComponent<Recoil.Engine.UI.Canvas>();
+        });
+        var cameraObject = Fixtures.Tagged(World, "Main Camera", Recoil.Engine.Rendering.Camera.MainCameraTag);
+        var camera = cameraObject.AddComponent<Recoil.Engine.Rendering.Camera>();
         Controller(g => g.deathScreen = screen);
         run.Step();
         GameManager.CallDeathScreen(1f);
@@ -311,6 +317,7 @@ public sealed class RunFlowTests : GameTest, IDisposable
         Assert.Equal(0, World.CountWithTag("DS"));
         run.StepSeconds(0.1f);
         Assert.Equal(1, World.CountWithTag("DS"));
+        Assert.Same(camera, World.FindWithTag("DS")!.GetComponentInChildren<Recoil.Engine.UI.Canvas>()!.WorldCamera);
     }
 
     [Fact]
