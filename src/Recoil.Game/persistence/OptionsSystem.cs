@@ -4,7 +4,7 @@ namespace Recoil.Game.Persistence;
 public static class OptionsSystem
 {
     private static readonly SaveSlot<Option> Slot = new("/options.bang", nameof(Option), logMissing: false,
-        SaveFormat.Write, SaveFormat.ReadOption, SaveFormat.Problem);
+        SaveFormat.Write, SaveFormat.ReadOption, SaveFormat.Problem, SaveFormat.Copy);
 
     /// <summary>Note the order: volume, vibration, music (the record keeps volume, music, vibration).</summary>
     public static void SaveOptions(float newVol, bool toggleVibration, float musVol)

@@ -4,7 +4,7 @@ namespace Recoil.Game.Persistence;
 public static class ProfileSystem
 {
     private static readonly SaveSlot<ProfileData> Slot = new("/profile.watoosh", nameof(ProfileData), logMissing: true,
-        SaveFormat.Write, SaveFormat.ReadProfile, SaveFormat.Problem);
+        SaveFormat.Write, SaveFormat.ReadProfile, SaveFormat.Problem, SaveFormat.Copy);
 
     public static void SaveProfile(string profName, string profID) => Slot.Save(new ProfileData { profileName = profName, profileID = profID });
 

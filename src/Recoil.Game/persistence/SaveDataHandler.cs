@@ -4,7 +4,7 @@ namespace Recoil.Game.Persistence;
 public static class SaveDataHandler
 {
     private static readonly SaveSlot<DataSystem> Slot = new("/data.boom", nameof(DataSystem), logMissing: true,
-        SaveFormat.Write, SaveFormat.ReadDataSystem, SaveFormat.Problem);
+        SaveFormat.Write, SaveFormat.ReadDataSystem, SaveFormat.Problem, SaveFormat.Copy);
 
     /// <summary>Stores the flags as they are; anything but 99 of them is refused with an error line, keeping the old file.</summary>
     public static void SaveData(bool[] newPgs) => Slot.Save(new DataSystem { pgUnlocked = newPgs });

@@ -121,6 +121,18 @@ internal static class SaveFormat
             ? new ProfileData { profileName = name, profileID = id }
             : null;
 
+    // Independent copies: a loaded record is the caller's to change.
+
+    public static DataSystem Copy(DataSystem r) => new() { pgUnlocked = (bool[])r.pgUnlocked.Clone() };
+
+    public static DataSystemSecondList Copy(DataSystemSecondList r) => new() { pgUnlocked = (bool[])r.pgUnlocked.Clone(), playedTutorial = r.playedTutorial };
+
+    public static DailySystem Copy(DailySystem r) => new() { lastDay = r.lastDay, lastHour = r.lastHour };
+
+    public static Option Copy(Option r) => new() { volume = r.volume, musicVolume = r.musicVolume, toggleVibration = r.toggleVibration };
+
+    public static ProfileData Copy(ProfileData r) => new() { profileName = r.profileName, profileID = r.profileID };
+
     // What the reader refuses the writer must not write: one check serves both.
 
     public static string? Problem(DataSystem r) => FlagsProblem(r.pgUnlocked);

@@ -4,7 +4,7 @@ namespace Recoil.Game.Persistence;
 public static class SaveSecondList
 {
     private static readonly SaveSlot<DataSystemSecondList> Slot = new("/misc.pew", nameof(DataSystemSecondList), logMissing: true,
-        SaveFormat.Write, SaveFormat.ReadSecondList, SaveFormat.Problem);
+        SaveFormat.Write, SaveFormat.ReadSecondList, SaveFormat.Problem, SaveFormat.Copy);
 
     public static void SaveData(bool[] newPgs, bool playedTutorial)
         => Slot.Save(new DataSystemSecondList { pgUnlocked = newPgs, playedTutorial = playedTutorial });

@@ -9,7 +9,8 @@ namespace Recoil.Game.Persistence;
 /// a save goes to a temporary file that replaces the old one atomically, the old one kept as
 /// "name.bak"; a load reads the file anew and never throws. A file that is there but does not
 /// hold our record is never overwritten: it is renamed to a new "name.unreadable-N", reported in
-/// one error line, and its backup is used (and put back in place) when that one reads.
+/// one error line, and its backup is used (and put back in place) when that one reads. Each
+/// load gives a new record: callers change what they get before saving it.
 /// </summary>
 internal sealed class SaveSlot<T> where T : class
 {
@@ -21,9 +22,17 @@ internal sealed class SaveSlot<T> where T : class
     private readonly Action<NrbfWriter, T> write;
     private readonly Func<ClassRecord, T?> read;
     private readonly Func<T, string?> problem;
+    private readonly Func<T, T> copy;
+
+    // The file is read on every load; only when its bytes are the ones decoded last time is the
+    // decoder's answer reused (as a fresh copy), which keeps per-frame loads cheap.
+    private byte[] lastBytes = [];
+    private DataFolder? pathFolder;
+    private string cachedPath = "";
+    private T? lastRecord;
 
     public SaveSlot(string fileName, string className, bool logMissing, Action<NrbfWriter, T> write,
-        Func<ClassRecord, T?> read, Func<T, string?> problem)
+        Func<ClassRecord, T?> read, Func<T, string?> problem, Func<T, T> copy)
     {
         this.fileName = fileName;
         this.className = className;
@@ -31,12 +40,13 @@ internal sealed class SaveSlot<T> where T : class
         this.write = write;
         this.read = read;
         this.problem = problem;
+        this.copy = copy;
     }
 
     public T? Load()
     {
         var log = SaveFiles.Log;
-        var path = SaveFiles.Folder.File(fileName);
+        var path = PathInFolder();
         switch (TryRead(path, out var record, out var reason))
         {
             case Outcome.Read:
@@ -55,7 +65,7 @@ internal sealed class SaveSlot<T> where T : class
     public void Save(T record)
     {
         var log = SaveFiles.Log;
-        var path = SaveFiles.Folder.File(fileName);
+        var path = PathInFolder();
         var name = Path.GetFileName(path);
         if (problem(record) is { } bad)
         {
@@ -91,6 +101,17 @@ internal sealed class SaveSlot<T> where T : class
         {
             log.Error($"{name} could not be saved: {ex.Message}");
         }
+    }
+
+    private string PathInFolder()
+    {
+        var folder = SaveFiles.Folder;
+        if (!ReferenceEquals(folder, pathFolder))
+        {
+            cachedPath = folder.File(fileName);
+            pathFolder = folder;
+        }
+        return cachedPath;
     }
 
     private static readonly Action<Stream> WriteWritten = static file => SaveFiles.WriteContent(file, SaveIO.Writer.Written);
@@ -165,19 +186,21 @@ internal sealed class SaveSlot<T> where T : class
     {
         record = null;
         reason = "";
+        // Missing is the common case on a fresh install, and loads run every frame: no exception for it.
+        if (!File.Exists(path)) return Outcome.Missing;
         var buffer = SaveIO.ReadBuffer;
         int length = 0;
         try
         {
-            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 0);
-            if (file.CanSeek && file.Length > SaveFiles.MaxFileBytes)
+            using var file = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+            if (RandomAccess.GetLength(file) > SaveFiles.MaxFileBytes)
             {
                 reason = "larger than a save may be";
                 return Outcome.Unreadable;
             }
             // Read at most one byte past the cap, whatever the length claimed.
             int got;
-            while (length < buffer.Length && (got = file.Read(buffer, length, buffer.Length - length)) > 0) length += got;
+            while (length < buffer.Length && (got = RandomAccess.Read(file, buffer.AsSpan(length), length)) > 0) length += got;
         }
         catch (Exception ex) when (ex is FileNotFoundException or DirectoryNotFoundException)
         {
@@ -194,8 +217,17 @@ internal sealed class SaveSlot<T> where T : class
             reason = "larger than a save may be";
             return Outcome.Unreadable;
         }
+        var bytes = buffer.AsSpan(0, length);
+        if (lastRecord is not null && bytes.SequenceEqual(lastBytes))
+        {
+            record = copy(lastRecord);
+            return Outcome.Read;
+        }
         record = Decode(buffer, length, out reason);
-        return record is null ? Outcome.Unreadable : Outcome.Read;
+        if (record is null) return Outcome.Unreadable;
+        lastBytes = bytes.ToArray();
+        lastRecord = copy(record);
+        return Outcome.Read;
     }
 
     private T? Decode(byte[] buffer, int length, out string reason)

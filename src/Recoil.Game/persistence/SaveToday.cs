@@ -4,7 +4,7 @@ namespace Recoil.Game.Persistence;
 public static class SaveToday
 {
     private static readonly SaveSlot<DailySystem> Slot = new("/deidei.boom", nameof(DailySystem), logMissing: true,
-        SaveFormat.Write, SaveFormat.ReadDaily, SaveFormat.Problem);
+        SaveFormat.Write, SaveFormat.ReadDaily, SaveFormat.Problem, SaveFormat.Copy);
 
     public static void SaveData(string today, string hour) => Slot.Save(new DailySystem { lastDay = today, lastHour = hour });
 

@@ -60,6 +60,29 @@ public sealed class SaveHolderTests : SaveTest
     }
 
     [Fact]
+    public void A_load_sees_the_file_as_it_is_now_even_when_changed_behind_the_game()
+    {
+        SaveDataHandler.SaveData(Flags(0));
+        var zeroOnly = File.ReadAllBytes(PathOf("/data.boom"));
+        SaveDataHandler.SaveData(Flags(0, 7));
+        var withSeven = File.ReadAllBytes(PathOf("/data.boom"));
+
+        for (int i = 0; i < 3; i++)
+        {
+            File.WriteAllBytes(PathOf("/data.boom"), zeroOnly);
+            var a = SaveDataHandler.LoadData()!;
+            Assert.Equal(Flags(0), a.pgUnlocked);
+            a.pgUnlocked[7] = true;
+            Assert.Equal(Flags(0), SaveDataHandler.LoadData()!.pgUnlocked);
+
+            File.WriteAllBytes(PathOf("/data.boom"), withSeven);
+            Assert.Equal(Flags(0, 7), SaveDataHandler.LoadData()!.pgUnlocked);
+        }
+        File.Delete(PathOf("/data.boom"));
+        Assert.Null(SaveDataHandler.LoadData());
+    }
+
+    [Fact]
     public void A_shorter_profile_name_over_a_longer_one_loads_the_new_name()
     {
         ProfileSystem.SaveProfile("Bartholomew the Long", "#10000");
