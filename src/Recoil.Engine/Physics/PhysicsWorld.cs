@@ -64,6 +64,16 @@ public sealed partial class PhysicsWorld
     public int BodyCount => bodies.Count;
     public int ColliderCount => colliders.Count;
 
+    /// <summary>Every collider in the simulation on the masked layers, into <paramref name="results"/> (cleared first).</summary>
+    public int GetColliders(int layerMask, List<Collider> results)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        results.Clear();
+        foreach (var c in colliders)
+            if ((layerMask & (1 << c.GameObject.Layer)) != 0) results.Add(c);
+        return results.Count;
+    }
+
     // ---------------------------------------------------------------- materials
 
     /// <summary>Adds or replaces a named material.</summary>

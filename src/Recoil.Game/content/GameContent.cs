@@ -14,6 +14,7 @@ public static class GameContent
     {
         ArgumentNullException.ThrowIfNull(world);
         ProjectSettings.Apply(world);
+        if (world.Services.Get<IPathfinding>() is null) world.Services.Register<IPathfinding>(new GridPathfinding(world));
         SaveFiles.Configure(world);
         if (world.Services.Get<IGameServices>() is null) world.Services.Register<IGameServices>(new LocalGameServices(world.Log));
         RunObjects.RegisterResources(world);

@@ -4,8 +4,8 @@ using Recoil.Engine.Physics;
 namespace Recoil.Game.Content;
 
 /// <summary>
-/// The project's physics layers, their collision matrix, physics materials and tag names: the one
-/// table the rest of the game refers to.
+/// The project's physics layers, their collision matrix and physics materials: the one table the
+/// rest of the game refers to (tags are in <see cref="Core.Tags"/>).
 /// </summary>
 public static class ProjectSettings
 {
@@ -49,43 +49,6 @@ public static class ProjectSettings
     [
         new("Ice", Friction: 0.02f, Bounciness: 0f),
     ];
-
-    /// <summary>Tags compared across the game.</summary>
-    public static class Tags
-    {
-        public const string Untagged = "Untagged";
-        public const string Player = "Player";
-        public const string GM = "GM";
-        public const string LG = "LG";
-        public const string CL = "CL";
-        public const string Gun = "Gun";
-        public const string WeaponHand = "WeaponHand";
-        public const string SecondWeapon = "2WP";
-        public const string Room = "Room";
-        public const string PathFinding = "A*";
-        public const string Wall = "Wall";
-        public const string Ground = "Ground";
-        public const string Distruttibile = "Distruttibile";
-        public const string Rimbalzino = "Rimbalzino";
-        public const string Enemy = "Enemy";
-        public const string LittleFin = "LittleFin";
-        public const string FriendlyBullet = "FriendlyBullet";
-        public const string HostileBullet = "HostileBullet";
-        public const string Prop = "Prop";
-        public const string ExpCapsule = "ExpCapsule";
-        public const string Medikit = "Medikit";
-        public const string Heart = "Heart";
-        public const string Lava = "Lava";
-        public const string EXPpoint = "EXPpoint";
-        public const string Rope = "Rope";
-        public const string TPPoint = "TPPoint";
-        public const string PU = "PU";
-        public const string PS = "PS";
-        public const string DS = "DS";
-        public const string OS = "OS";
-        public const string CS = "CS";
-        public const string Tutorial = "Tutorial";
-    }
 
     /// <summary>Names the layers, sets the matrix and adds the materials in a world.</summary>
     public static void Apply(World world)

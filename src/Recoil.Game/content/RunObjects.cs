@@ -11,7 +11,13 @@ namespace Recoil.Game.Content;
 /// </summary>
 public static class RunObjects
 {
-    public static readonly Template Pather = new("Pathfinder", _ => { }) { Tag = Tags.Pathfinder };
+    /// <summary>The path-finding grid; it fits itself to the level's terrain at each rescan.</summary>
+    public static readonly Template Pather = new("Pathfinder", go =>
+    {
+        var grid = go.AddComponent<Recoil.Engine.Navigation.PathGrid>();
+        grid.FitToColliders = true;
+        grid.NodeSize = 0.5f;
+    }) { Tag = Tags.Pathfinder };
 
     public static readonly Template Controller = new("GM", go =>
     {

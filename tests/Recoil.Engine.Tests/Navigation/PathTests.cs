@@ -152,4 +152,25 @@ public sealed class PathTests : IDisposable
         follower.CanMove = true;
         run.StepUntil(() => follower.ReachedDestination, 300);
     }
+
+    [Fact]
+    public void A_fitted_grid_covers_the_terrain_as_it_stands_at_each_rescan()
+    {
+        Wall(new Vector2(0f, 0f), new Vector2(4f, 1f));
+        var go = run.World.CreateObject("pather");
+        var grid = go.AddComponent<PathGrid>();
+        grid.FitToColliders = true;
+        grid.Margin = 1f;
+        grid.NodeSize = 0.5f;
+        grid.Rescan();
+        Assert.Equal((12, 6), (grid.Graph.Width, grid.Graph.Height));
+
+        Wall(new Vector2(20f, 0f), new Vector2(4f, 1f));
+        run.Step();
+        grid.Rescan();
+        var path = new List<Vector2>();
+        Assert.Equal(52, grid.Graph.Width);
+        Assert.True(grid.FindPath(new Vector2(0f, 1.5f), new Vector2(20f, 1.5f), path));
+        Assert.Equal(new Vector2(20f, 1.5f), path[^1]);
+    }
 }
