@@ -157,3 +157,29 @@ public sealed class RoomArtTests : GameTest
         Assert.Equal(back.Texture.GetPixel(back.Rect.X + 3, back.Rect.Y + 3), picture.Texture.GetPixel(5 * 16 + 3, 8 * 16 + 3));
     }
 }
+
+public sealed class LevelExitTests : GameTest
+{
+    [Fact]
+    public void The_hero_touching_the_rope_of_a_grown_level_goes_on_to_the_next_level()
+    {
+        using var run = new HeadlessRunner();
+        GameContent.Register(run.World);
+        run.LoadScene(LevelScenes.Level1);
+        run.StepSeconds(4f);
+        var exit = run.World.FindAllWithTag(Tags.Rope).First(r => r.Name == "Exit");
+
+        var hero = run.World.CreateObject("Hero");
+        hero.Tag = Tags.Player;
+        hero.SurvivesSceneLoad = true;
+        hero.Layer = Recoil.Game.Content.ProjectSettings.Layer.Player;
+        hero.Transform.Position = exit.Transform.Position;
+        var body = hero.AddComponent<Recoil.Engine.Physics.Rigidbody>();
+        body.GravityScale = 0f;
+        hero.AddComponent<Recoil.Engine.Physics.BoxCollider>().Size = new System.Numerics.Vector2(0.3f, 0.4f);
+        hero.AddComponent<Recoil.Game.Player.PlayerTouch>();
+
+        run.StepUntil(() => run.World.ActiveSceneName == LevelScenes.Level2, 30, "loading the next level");
+        Assert.Equal(1, GMBehaviour.instance!.currentLevel);
+    }
+}
