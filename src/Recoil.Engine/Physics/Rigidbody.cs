@@ -352,6 +352,9 @@ public sealed class Rigidbody : Component
         var p = t.Position;
         float angle = t.EulerZ * AetherMath.DegToRad;
         Body.SetTransform(new nkast.Aether.Physics2D.Common.Vector2(p.X, p.Y), angle);
+        // Aether skips contact updates between sleeping bodies: a body put elsewhere by hand must
+        // wake, or the contacts it left behind (a trigger it was teleported out of) never end.
+        if (bodyType != RigidbodyType.Static) Body.Awake = true;
         writtenAngle = Body.Rotation;
         SyncedVersion = t.Version;
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Recoil.Engine.Core;
+using Recoil.Engine.Physics;
 using Recoil.Engine.Rendering;
 using Recoil.Engine.Timing;
 using Recoil.Game.Core;
@@ -72,11 +73,16 @@ public sealed partial class EnemyMovement : Behaviour
     public const string MovingToTargetTag = "SetMovingToTarget";
 
     private GameObject? player;
+    private Rigidbody? body;
 
     protected override void Start()
     {
         int loop = World.FindWithTag(Tags.GM)?.GetComponent<GMBehaviour>()?.loop ?? 0;
         if (loop >= 1) maxHp *= loop + 1.67f;
+        // A global switch: freshly spawned enemies push apart for a moment, then pass through each other again.
+        int layer = GameObject.Layer;
+        World.Physics.IgnoreLayerCollision(layer, layer, false);
+        Invoke(nameof(ReactivateCollisionWithSelf), 2.4f);
         if (hasAttack && randomAttacks.Length > 0)
             nextAttack = randomAttacks[World.Random.Range(0, randomAttacks.Length)];
         x = Transform.LocalScale.X;
@@ -86,7 +92,15 @@ public sealed partial class EnemyMovement : Behaviour
         matDefault ??= rend?.Material;
         mSpeed /= 10f;
         state = State.Fatigue;
+        body = GetComponent<Rigidbody>();
+        if (body is not null && !usesGravity) body.GravityScale = 0f;
         CalculateTarget();
+    }
+
+    public void ReactivateCollisionWithSelf()
+    {
+        int layer = GameObject.Layer;
+        World.Physics.IgnoreLayerCollision(layer, layer, true);
     }
 
     protected override void Update()

@@ -96,6 +96,26 @@ public sealed class ContactTests : IDisposable
     }
 
     [Fact]
+    public void A_resting_body_moved_out_of_a_trigger_by_hand_reports_the_exit()
+    {
+        var zone = run.World.CreateObject("zone");
+        var area = zone.AddComponent<BoxCollider>();
+        area.Size = new Vector2(2f, 2f);
+        area.IsTrigger = true;
+        var zoneLog = zone.AddComponent<ContactRecorder>();
+        var (ball, body) = Scene.Crate(run.World, "ball", new Vector2(0f, 0f), 0.5f);
+        body.GravityScale = 0f;
+        run.StepSeconds(3f);
+        Assert.True(body.IsSleeping);
+        Assert.Equal(1, zoneLog.Count("trigger enter ball"));
+
+        ball.Transform.Position = new Vector3(10f, 0f, 0f);
+        run.Step(2);
+
+        Assert.Equal("trigger exit ball", zoneLog.Events[^1]);
+    }
+
+    [Fact]
     public void A_child_collider_joins_the_parents_body_and_its_contacts_reach_both_objects()
     {
         Scene.Ground(run.World);
