@@ -1,0 +1,71 @@
+using System.Globalization;
+
+namespace Recoil.Desktop;
+
+/// <summary>The command line: where data lives, where to start, and the smoke-test switches.</summary>
+public sealed class HostOptions
+{
+    public const string Usage = "usage: Recoil [--data-dir DIR] [--scene NAME] [--frames N] [--screenshot FILE] [--seed N]";
+
+    public string? DataDir { get; private set; }
+    public string? Scene { get; private set; }
+
+    /// <summary>Run this many frames, then exit (0: run until closed).</summary>
+    public int Frames { get; private set; }
+
+    /// <summary>Save the last frame here before exiting.</summary>
+    public string? Screenshot { get; private set; }
+
+    public int? Seed { get; private set; }
+
+    /// <summary>Reads the options; on a mistake returns null and the reason.</summary>
+    public static HostOptions? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        var o = new HostOptions();
+        error = null;
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            if (arg is "-h" or "--help")
+            {
+                error = "";
+                return null;
+            }
+            if (i + 1 >= args.Count || !arg.StartsWith("--", StringComparison.Ordinal))
+            {
+                error = arg.StartsWith("--", StringComparison.Ordinal) && IsKnown(arg) ? $"{arg} needs a value" : $"unknown option \"{arg}\"";
+                return null;
+            }
+            string value = args[++i];
+            switch (arg)
+            {
+                case "--data-dir": o.DataDir = value; break;
+                case "--scene": o.Scene = value; break;
+                case "--screenshot": o.Screenshot = value; break;
+                case "--frames":
+                    if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int frames) || frames <= 0)
+                    {
+                        error = $"--frames needs a positive whole number, not \"{value}\"";
+                        return null;
+                    }
+                    o.Frames = frames;
+                    break;
+                case "--seed":
+                    if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seed))
+                    {
+                        error = $"--seed needs a whole number, not \"{value}\"";
+                        return null;
+                    }
+                    o.Seed = seed;
+                    break;
+                default:
+                    error = $"unknown option \"{arg}\"";
+                    return null;
+            }
+        }
+        if (o.Screenshot is not null && o.Frames == 0) o.Frames = 1;
+        return o;
+    }
+
+    private static bool IsKnown(string arg) => arg is "--data-dir" or "--scene" or "--frames" or "--screenshot" or "--seed";
+}

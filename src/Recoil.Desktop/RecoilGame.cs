@@ -1,0 +1,277 @@
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Microsoft.Xna.Framework.Input;
+using Recoil.Desktop.Showcase;
+using Recoil.Engine.Assets;
+using Recoil.Engine.Core;
+using Recoil.Engine.Hosting;
+using Recoil.Engine.IO;
+using Recoil.Engine.Rendering;
+using Recoil.Engine.Timing;
+using Recoil.Game.Content;
+using XnaColor = Microsoft.Xna.Framework.Color;
+
+namespace Recoil.Desktop;
+
+/// <summary>
+/// The desktop host: a resizable portrait window showing the 180 × 320 view at the largest whole
+/// scale that fits (letterboxed), our own fixed 60 Hz simulation step with drawing decoupled from
+/// it, F11 full screen, F12 screenshot into the data folder.
+/// </summary>
+public sealed class RecoilGame : Microsoft.Xna.Framework.Game
+{
+    private const double MaxCatchUp = 0.25;
+
+    private readonly GraphicsDeviceManager graphics;
+    private readonly HostOptions options;
+    private readonly World world;
+    private readonly DataFolder data;
+    private readonly FileLogSink? fileLog;
+    private MonoGameRenderBackend? backend;
+    private RenderSystem? renderSystem;
+    private SpriteBatch? spriteBatch;
+    private double accumulator;
+    private int framesRun;
+    private bool quitRequested;
+    private bool quitNotified;
+    private bool screenshotRequested;
+    private KeyboardState previousKeys;
+    private Rectangle view;
+    private float viewScale = 1f;
+
+    public RecoilGame(HostOptions options)
+    {
+        this.options = options;
+        world = new World(options.Seed ?? Environment.TickCount);
+        world.Log.AddSink(new ConsoleLogSink());
+        data = OpenDataFolder(options.DataDir, world.Log);
+        try
+        {
+            fileLog = new FileLogSink(data.File("log.txt"));
+            world.Log.AddSink(fileLog);
+        }
+        catch (ArgumentException ex)
+        {
+            world.Log.Error($"No log file: {ex.Message}");
+        }
+
+        graphics = new GraphicsDeviceManager(this)
+        {
+            PreferredBackBufferWidth = 540,
+            PreferredBackBufferHeight = 960,
+            HardwareModeSwitch = false,
+            SynchronizeWithVerticalRetrace = options.Frames == 0,
+        };
+        IsFixedTimeStep = false;
+        IsMouseVisible = true;
+        Window.Title = "Recoil";
+        Window.AllowUserResizing = true;
+        Activated += (_, _) => world.NotifyFocus(true);
+        Deactivated += (_, _) => world.NotifyFocus(false);
+        Exiting += (_, _) => NotifyQuitOnce();
+    }
+
+    /// <summary>0, or 1 when a requested screenshot could not be saved.</summary>
+    public int ExitCode { get; private set; }
+
+    private static DataFolder OpenDataFolder(string? requested, Log log)
+    {
+        var path = requested ?? DataFolder.DefaultPath();
+        try
+        {
+            return new DataFolder(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            var fallback = Path.Combine(Path.GetTempPath(), "Recoil");
+            log.Error($"Data folder \"{path}\" cannot be used ({ex.Message}); using \"{fallback}\".");
+            return new DataFolder(fallback);
+        }
+    }
+
+    protected override void Initialize()
+    {
+        world.Services.Register(data);
+        world.Services.Register(new SettingsStore(data.File("settings.json"), world.Log));
+        world.Services.Register<IUrlOpener>(new DesktopUrlOpener(world.Log));
+        world.Services.Register<IApplicationQuitter>(new DesktopQuitter(() => quitRequested = true));
+        DesktopAudio.Install(world);
+
+        var assetsFolder = AssetLibrary.FindAssetsFolder();
+        AssetLibrary assets;
+        if (assetsFolder is null)
+        {
+            world.Log.Error($"No assets folder next to the program ({AppContext.BaseDirectory}); drawing without sprites.");
+            assets = AssetLibrary.FromImages([]);
+        }
+        else assets = AssetLibrary.Load(assetsFolder, world.Log);
+        assets.RegisterInto(world);
+
+        GameContent.Register(world);
+        if (!world.HasScene(ShowcaseScene.Name)) ShowcaseScene.Register(world);
+        Window.ClientSizeChanged += (_, _) => OnResize();
+        // Last: it calls LoadContent, which needs the scenes registered above.
+        base.Initialize();
+    }
+
+    protected override void LoadContent()
+    {
+        backend = new MonoGameRenderBackend(GraphicsDevice);
+        renderSystem = new RenderSystem(world, backend);
+        world.Services.Register(renderSystem);
+        spriteBatch = new SpriteBatch(GraphicsDevice);
+
+        var start = options.Scene ?? GameContent.StartScene;
+        if (!world.HasScene(start))
+        {
+            world.Log.Error($"Scene \"{start}\" is not registered; starting at \"{GameContent.StartScene}\". Scenes: {string.Join(", ", world.SceneNames)}");
+            start = world.HasScene(GameContent.StartScene) ? GameContent.StartScene : ShowcaseScene.Name;
+        }
+        world.Log.Info($"Starting at scene \"{start}\".");
+        world.LoadSceneImmediately(start);
+    }
+
+    private void OnResize()
+    {
+        var b = Window.ClientBounds;
+        if (b.Width <= 0 || b.Height <= 0 || graphics.IsFullScreen) return;
+        if (graphics.PreferredBackBufferWidth == b.Width && graphics.PreferredBackBufferHeight == b.Height) return;
+        graphics.PreferredBackBufferWidth = b.Width;
+        graphics.PreferredBackBufferHeight = b.Height;
+        graphics.ApplyChanges();
+    }
+
+    protected override void Update(GameTime gameTime)
+    {
+        var keys = Keyboard.GetState();
+        if (IsActive && keys.IsKeyDown(Keys.F11) && !previousKeys.IsKeyDown(Keys.F11)) ToggleFullScreen();
+        if (IsActive && keys.IsKeyDown(Keys.F12) && !previousKeys.IsKeyDown(Keys.F12)) screenshotRequested = true;
+        previousKeys = keys;
+
+        UpdateView();
+        DesktopInput.Poll(world.Input, IsActive, view, viewScale);
+
+        if (options.Frames > 0)
+        {
+            // Smoke runs step exactly once per drawn frame, whatever the clock says.
+            if (framesRun < options.Frames)
+            {
+                world.Step();
+                framesRun++;
+            }
+        }
+        else
+        {
+            accumulator = Math.Min(accumulator + gameTime.ElapsedGameTime.TotalSeconds, MaxCatchUp);
+            while (accumulator >= GameClock.FixedStep)
+            {
+                world.Step();
+                accumulator -= GameClock.FixedStep;
+            }
+        }
+        if (quitRequested) Exit();
+        base.Update(gameTime);
+    }
+
+    private void ToggleFullScreen()
+    {
+        graphics.IsFullScreen = !graphics.IsFullScreen;
+        if (!graphics.IsFullScreen)
+        {
+            graphics.PreferredBackBufferWidth = 540;
+            graphics.PreferredBackBufferHeight = 960;
+        }
+        else
+        {
+            var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+            graphics.PreferredBackBufferWidth = mode.Width;
+            graphics.PreferredBackBufferHeight = mode.Height;
+        }
+        graphics.ApplyChanges();
+    }
+
+    /// <summary>The view's place in the window: the largest whole scale that fits, else the largest that fits at all.</summary>
+    private void UpdateView()
+    {
+        var pp = GraphicsDevice.PresentationParameters;
+        (view, viewScale) = Letterbox.Fit(pp.BackBufferWidth, pp.BackBufferHeight, Screen.Width, Screen.Height);
+    }
+
+    protected override void Draw(GameTime gameTime)
+    {
+        if (renderSystem is null || backend is null || spriteBatch is null) return;
+        renderSystem.RenderFrame();
+        UpdateView();
+        GraphicsDevice.SetRenderTarget(null);
+        GraphicsDevice.Clear(new XnaColor(0x0b, 0x0a, 0x12));
+        spriteBatch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
+        spriteBatch.Draw(backend.Frame, view, XnaColor.White);
+        spriteBatch.End();
+
+        bool lastSmokeFrame = options.Frames > 0 && framesRun >= options.Frames;
+        if (screenshotRequested)
+        {
+            screenshotRequested = false;
+            SaveScreenshot(data.File($"screenshot-{DateTime.Now:yyyyMMdd-HHmmss}.png"));
+        }
+        if (lastSmokeFrame && options.Screenshot is not null && !SaveScreenshot(options.Screenshot)) ExitCode = 1;
+        base.Draw(gameTime);
+        if (lastSmokeFrame) Exit();
+    }
+
+    private bool SaveScreenshot(string path)
+    {
+        try
+        {
+            int w = GraphicsDevice.PresentationParameters.BackBufferWidth, h = GraphicsDevice.PresentationParameters.BackBufferHeight;
+            var pixels = new XnaColor[w * h];
+            GraphicsDevice.GetBackBufferData(pixels);
+            for (int i = 0; i < pixels.Length; i++) pixels[i].A = 255;
+            using var texture = new Texture2D(GraphicsDevice, w, h, false, SurfaceFormat.Color);
+            texture.SetData(pixels);
+            var full = Path.GetFullPath(path);
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            using (var file = File.Create(full)) texture.SaveAsPng(file, w, h);
+            world.Log.Info($"Screenshot saved to {full}");
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            world.Log.Error($"Screenshot \"{path}\" could not be saved: {ex.Message}");
+            return false;
+        }
+    }
+
+    private void NotifyQuitOnce()
+    {
+        if (quitNotified) return;
+        quitNotified = true;
+        world.NotifyQuit();
+    }
+
+    protected override void Dispose(bool disposing)
+    {
+        if (disposing)
+        {
+            NotifyQuitOnce();
+            backend?.Dispose();
+            spriteBatch?.Dispose();
+            DesktopAudio.Shutdown(world);
+            fileLog?.Dispose();
+        }
+        base.Dispose(disposing);
+    }
+}
+
+/// <summary>Fits the view into the window, centred.</summary>
+internal static class Letterbox
+{
+    public static (Rectangle View, float Scale) Fit(int windowWidth, int windowHeight, int viewWidth, int viewHeight)
+    {
+        float fit = MathF.Min(windowWidth / (float)viewWidth, windowHeight / (float)viewHeight);
+        float scale = fit >= 1f ? MathF.Floor(fit) : fit;
+        if (scale <= 0f) scale = 1f;
+        int w = (int)MathF.Round(viewWidth * scale), h = (int)MathF.Round(viewHeight * scale);
+        return (new Rectangle((windowWidth - w) / 2, (windowHeight - h) / 2, w, h), scale);
+    }
+}
