@@ -11,7 +11,7 @@ namespace Recoil.Engine.Core;
 /// A running game: its objects, scene, clock, scheduler, physics, random generator, input, resources
 /// and log. <see cref="Step"/> runs one fixed 60 Hz frame in this order:
 /// <list type="number">
-/// <item>input snapshot;</item>
+/// <item>input snapshot, and taps: a touch beginning over a collider calls <c>OnTap</c> on its object;</item>
 /// <item><c>Start</c> for behaviours that have not started (objects spawned during a frame start on the next one);</item>
 /// <item><c>Update</c> for every active, enabled behaviour in creation order;</item>
 /// <item>scheduled calls, then timed sequences, that are due;</item>
@@ -103,6 +103,7 @@ public sealed class World
         current = this;
         Clock.Advance();
         Input.BeginFrame();
+        TapDispatch.Run(this);
         RunStarts();
         RunUpdates();
         Scheduler.RunDue();

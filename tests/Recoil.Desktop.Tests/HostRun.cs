@@ -1,0 +1,42 @@
+using System.Diagnostics;
+
+namespace Recoil.Desktop.Tests;
+
+/// <summary>Runs the built game as a child process, as a player would start it.</summary>
+internal static class HostRun
+{
+    public static string? DisplayMissingReason()
+    {
+        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return null;
+        return string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            ? "No DISPLAY is set: the desktop host needs a display (CI runs these tests under xvfb-run)."
+            : null;
+    }
+
+    public static (int ExitCode, string Output) Run(params string[] args)
+    {
+        var dll = Path.Combine(AppContext.BaseDirectory, "Recoil.dll");
+        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
+        if (string.IsNullOrEmpty(dotnet) || !File.Exists(dotnet)) dotnet = "dotnet";
+        var start = new ProcessStartInfo(dotnet)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = AppContext.BaseDirectory,
+        };
+        start.ArgumentList.Add(dll);
+        foreach (var a in args) start.ArgumentList.Add(a);
+        // No sound card on test machines: a null OpenAL device still goes through the real audio path.
+        start.Environment.TryAdd("ALSOFT_DRIVERS", "null");
+        using var p = Process.Start(start)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(120_000))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException("The game did not exit within two minutes.");
+        }
+        return (p.ExitCode, stdout.Result + stderr.Result);
+    }
+}
