@@ -34,6 +34,7 @@ public sealed class LevelContentTests : GameTest
             Assert.False(lg.canSpawn);
             Assert.Equal(lg.maxRooms + 1, run.World.CountWithTag(Tags.Room));
             Assert.NotNull(run.World.FindWithTag(Tags.GM));
+            Assert.Equal(1, run.World.CountWithTag(Tags.Pathfinder));
         });
         Assert.StartsWith("cave_start@0,0", rooms[0]);
         Assert.Contains("_end_", rooms[^1]);

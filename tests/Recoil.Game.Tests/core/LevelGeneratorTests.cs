@@ -189,3 +189,29 @@ public sealed class LevelGeneratorTests : GameTest, IDisposable
         Assert.Equal(2, Placers());
     }
 }
+
+public sealed class WaitAndRescanTests : GameTest
+{
+    private sealed class CountingPathfinding : IPathfinding
+    {
+        public int Rescans;
+        public void RescanActiveGrid() => Rescans++;
+    }
+
+    [Theory]
+    [InlineData(false, 1)]
+    [InlineData(true, 0)]
+    public void The_grid_is_rescanned_a_little_after_the_level_starts_except_in_the_level_up_room(bool shop, int rescans)
+    {
+        var (run, _) = Fixtures.Runner();
+        using var _r = run;
+        var grid = new CountingPathfinding();
+        run.World.Services.Register<IPathfinding>(grid);
+        Fixtures.Tagged(run.World, "LG", Tags.LG).AddComponent<LevelGenerator>().thisRoomIsShop = shop;
+        run.World.CreateObject("Rescan").AddComponent<WaitAndRescan>();
+        run.StepSeconds(0.25f);
+        Assert.Equal(0, grid.Rescans);
+        run.StepSeconds(0.1f);
+        Assert.Equal(rescans, grid.Rescans);
+    }
+}
