@@ -1,6 +1,7 @@
 using Microsoft.Xna.Framework.Audio;
 using Recoil.Engine.Audio;
 using Recoil.Engine.Core;
+using Recoil.Engine.IO;
 
 namespace Recoil.Desktop;
 
@@ -8,9 +9,11 @@ namespace Recoil.Desktop;
 /// Sound through MonoGame. Without a sound device (no hardware, no OpenAL library) the first
 /// attempt fails; we then say so once and play silently for the rest of the run.
 /// </summary>
-internal sealed class MonoGameAudioBackend : IAudioBackend, IDisposable
+internal sealed class MonoGameAudioBackend(Log log) : IAudioBackend, IDisposable
 {
     private readonly Dictionary<AudioClip, SoundEffect> effects = new(ReferenceEqualityComparer.Instance);
+    private readonly SilentAudioBackend silent = new();
+    private bool reported;
 
     private sealed class Voice(SoundEffectInstance instance) : IAudioVoice
     {
@@ -38,9 +41,38 @@ internal sealed class MonoGameAudioBackend : IAudioBackend, IDisposable
         return e;
     }
 
-    public IAudioVoice CreateVoice(AudioClip clip) => new Voice(Effect(clip).CreateInstance());
+    public IAudioVoice CreateVoice(AudioClip clip)
+    {
+        try
+        {
+            return new Voice(Effect(clip).CreateInstance());
+        }
+        catch (Exception ex) when (ex is InstancePlayLimitException or NoAudioHardwareException or InvalidOperationException)
+        {
+            Report(ex);
+            return silent.CreateVoice(clip);
+        }
+    }
 
-    public void PlayOneShot(AudioClip clip, float volume) => Effect(clip).Play(Math.Clamp(volume, 0f, 1f), 0f, 0f);
+    public void PlayOneShot(AudioClip clip, float volume)
+    {
+        try
+        {
+            // False when too many sounds play at once: that one is simply not heard.
+            Effect(clip).Play(Math.Clamp(volume, 0f, 1f), 0f, 0f);
+        }
+        catch (Exception ex) when (ex is InstancePlayLimitException or NoAudioHardwareException or InvalidOperationException)
+        {
+            Report(ex);
+        }
+    }
+
+    private void Report(Exception ex)
+    {
+        if (reported) return;
+        reported = true;
+        log.Error($"Sound failed ({ex.GetType().Name}: {ex.Message}); some sounds will not be heard.");
+    }
 
     public void Dispose()
     {
@@ -59,7 +91,7 @@ internal static class DesktopAudio
         {
             // A tiny probe clip: creating it is what touches the device first.
             using (new SoundEffect(new byte[882], 22050, AudioChannels.Mono)) { }
-            backend = new MonoGameAudioBackend();
+            backend = new MonoGameAudioBackend(world.Log);
         }
         catch (Exception ex) when (ex is NoAudioHardwareException or DllNotFoundException or TypeInitializationException or InvalidOperationException)
         {
