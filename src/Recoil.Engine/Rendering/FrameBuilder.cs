@@ -110,6 +110,7 @@ internal sealed class FrameBuilder
     private void DrawUiTree(GameObject go, UiRect parent, float scale, bool isRoot)
     {
         if (!go.ActiveSelf) return;
+        // Without a RectTransform an element fills its parent.
         var rect = parent;
         var components = go.Components;
         if (!isRoot)

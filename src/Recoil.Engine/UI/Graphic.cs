@@ -8,11 +8,7 @@ public abstract class Graphic : Behaviour
 {
     public Color Color { get; set; } = Color.White;
 
-    protected internal override void Awake()
-    {
-        if (GetComponent<RectTransform>() is null) GameObject.AddComponent<RectTransform>();
-    }
-
+    /// <summary>The element's layout, added on first use; without one the element fills its parent's rectangle.</summary>
     public RectTransform RectTransform => GetComponent<RectTransform>() ?? GameObject.AddComponent<RectTransform>();
 
     internal abstract void Emit(FrameBuilder frame, UiRect rect, float scale);

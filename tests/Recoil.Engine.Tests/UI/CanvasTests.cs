@@ -102,4 +102,22 @@ public sealed class CanvasTests : IDisposable
         Assert.Equal(MathF.Round(90f - width / 2f), quads[0].TopLeft.X);
         Assert.Equal(quads[0].TopLeft.X + 10f + 6f, quads[1].TopLeft.X);
     }
+
+    [Fact]
+    public void An_element_without_layout_fills_its_parent_and_a_hidden_branch_draws_nothing()
+    {
+        var canvas = Canvas(0);
+        var panel = Element<Image>(canvas, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600f, 300f));
+        var fill = run.World.CreateChild(panel.GameObject, "fill").AddComponent<Image>();
+        var hidden = Element<Image>(canvas, Vector2.Zero, Vector2.Zero, new Vector2(60f, 60f));
+        hidden.GameObject.SetActive(false);
+        var off = Element<Image>(canvas, Vector2.Zero, Vector2.Zero, new Vector2(60f, 60f));
+        off.Enabled = false;
+
+        var frame = RenderSystem.Of(run.World).RenderFrame();
+
+        Assert.Equal(2, frame.QuadCount);
+        Assert.Equal(frame.Quads[frame.IndexOf(panel)].TopLeft, frame.Quads[frame.IndexOf(fill)].TopLeft);
+        Assert.Equal(new Vector2(140f, 185f), frame.Quads[frame.IndexOf(fill)].BottomRight);
+    }
 }
