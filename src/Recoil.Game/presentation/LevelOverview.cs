@@ -6,12 +6,20 @@ using Recoil.Game.Core;
 namespace Recoil.Game.Presentation;
 
 /// <summary>
-/// While a level has no hero (previews, smoke runs), the camera pulls back to show every placed
-/// room at once. With a hero in the scene it does nothing and the follow camera rules.
+/// While a level has no hero (previews, smoke runs), the camera climbs the shaft from the first
+/// room to the ending room at the game's own zoom (pulling back would drop pixel rows).
+/// With a hero in the scene it does nothing and the follow camera rules.
 /// </summary>
 public sealed class LevelOverview : Behaviour
 {
+    /// <summary>Half the view's height: one room, as in play.</summary>
+    public float viewSize = 5f;
+
+    /// <summary>Units per second the view climbs.</summary>
+    public float climbSpeed = 8f;
+
     private readonly List<GameObject> rooms = new();
+    private float climbed;
 
     protected override void Update()
     {
@@ -28,9 +36,12 @@ public sealed class LevelOverview : Behaviour
             bottom = Math.Min(bottom, y);
             top = Math.Max(top, y + h);
         }
-        camera.OrthographicSize = Math.Max(5f, (top - bottom) * 0.5f + 0.5f);
-        Transform.Position = new Vector3(0f, (top + bottom) * 0.5f, Transform.Position.Z);
-        var follow = GetComponent<CameraFollow>();
-        if (follow is not null) follow.Enabled = false;
+        rooms.Clear();
+        float size = Math.Min(viewSize, (top - bottom) * 0.5f);
+        camera.OrthographicSize = size;
+        climbed += climbSpeed * World.Clock.DeltaTime;
+        float centre = Math.Min(bottom + size + climbed, top - size);
+        Transform.Position = new Vector3(0f, centre, Transform.Position.Z);
+        if (GetComponent<CameraFollow>() is { } follow) follow.Enabled = false;
     }
 }
