@@ -117,4 +117,15 @@ public sealed class ShowcaseSmokeTests : IDisposable
         var (view, s) = Letterbox.Fit(w, h, Screen.Width, Screen.Height);
         Assert.Equal((x, y, vw, vh, scale), (view.X, view.Y, view.Width, view.Height, s));
     }
+
+    [Theory]
+    [InlineData(500f, 500f, 90f, 160f)]
+    [InlineData(230f, 980f, 0f, 0f)]
+    [InlineData(770f, 20f, 180f, 320f)]
+    public void Mouse_positions_in_a_letterboxed_window_become_view_pixels_from_the_bottom_left(float wx, float wy, float vx, float vy)
+    {
+        var (view, scale) = Letterbox.Fit(1000, 1000, Screen.Width, Screen.Height);
+        var p = DesktopInput.ToView(new Microsoft.Xna.Framework.Vector2(wx, wy), view, scale);
+        Assert.Equal(new Vector2(vx, vy), p);
+    }
 }

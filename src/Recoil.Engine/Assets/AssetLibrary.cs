@@ -146,6 +146,15 @@ public sealed partial class AssetLibrary
 
     public PixelFont? FindFont(string name) => fonts.GetValueOrDefault(name);
 
+    /// <summary>The animation frames NAME_0, NAME_1, … in order, up to the first missing number (none: one error line).</summary>
+    public List<Sprite> GetFrames(string name)
+    {
+        var frames = new List<Sprite>();
+        while (sprites.TryGetValue($"{name}_{frames.Count}", out var s)) frames.Add(s);
+        if (frames.Count == 0 && reportedMissing.Add(name + "_0")) Report($"No animation frames named \"{name}_0\".");
+        return frames;
+    }
+
     private static Sprite MakeMissing()
     {
         var t = new Texture(8, 8, "missing");

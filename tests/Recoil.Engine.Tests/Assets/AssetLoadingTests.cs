@@ -72,6 +72,10 @@ public sealed class AssetLoadingTests : IDisposable
         Assert.Same(lib.Atlas, font.Texture);
         Assert.Equal(["sprites/bad.sprites:5: sprite \"broken\": 'q' (column 2) is not a palette key", "fonts/broken.font:2: glyph 'A' has 1 rows, the font is 2 high"], run.Errors);
 
+        Write("sprites/frames.sprites", "sprite run_0\n0\n\nsprite run_1\n8\n\nsprite run_3\n0\n");
+        var frames = AssetLibrary.Load(dir).GetFrames("run");
+        Assert.Equal(["run_0", "run_1"], frames.Select(f => f.Name));
+
         var missing = lib.GetSprite("nope");
         Assert.Same(missing, lib.GetSprite("nope"));
         Assert.Single(run.Errors, e => e.Contains("\"nope\""));
