@@ -1,4 +1,5 @@
 using System.Numerics;
+using Recoil.Engine.Audio;
 using Recoil.Engine.Core;
 using Recoil.Engine.Input;
 using Recoil.Engine.Rendering;
@@ -72,6 +73,8 @@ public sealed class GMBehaviour : Behaviour
 
     /// <summary>The kill-cam picture of the run.</summary>
     public Sprite? deathCam;
+
+    public AudioClip? reloadSound;
 
     public bool goingToSecret;
     public bool bountyHunters;
@@ -225,6 +228,9 @@ public sealed class GMBehaviour : Behaviour
         var screen = World.Spawn(deathScreen, Vector3.Zero);
         if (screen.GetComponentInChildren<Canvas>(includeInactive: true) is { } canvas) canvas.WorldCamera = Camera.MainOf(World);
     }
+
+    /// <summary>Plays the clip once (2-D sound: where the camera is makes no difference).</summary>
+    public void PlaySound(AudioClip clip) => AudioSystem.Of(World).PlayOneShot(clip, 1f);
 
     public void RestartGame() => World.LoadScene(originalRoom);
 

@@ -1,0 +1,51 @@
+using Recoil.Engine.Animation;
+using Recoil.Engine.Core;
+using Recoil.Engine.Physics;
+using Recoil.Game.Weapons;
+
+namespace Recoil.Game.Core;
+
+/// <summary>
+/// A level's set piece (rising lava, a cracking cave …): its animation waits frozen until the level
+/// sets it off, and shakes the camera while the animation says so.
+/// </summary>
+public sealed class SpecialLevelAnimation : Behaviour
+{
+    public enum Level
+    {
+        Lava = 0,
+        Frozen_Cave = 1,
+        Limbo = 2,
+        Bunker = 3,
+    }
+
+    public bool cam_shaking;
+    public Level level;
+
+    private Animator? anim;
+
+    protected override void Awake()
+    {
+        anim = GetComponent<Animator>();
+        if (anim is not null) anim.Speed = 0f;
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        // An explosion in the lava level starts the lava.
+        if (level != Level.Lava || anim is null) return;
+        if (other.GetComponent<ExplosionBehaviour>() is not null || other.GameObject.GetComponentInParent<ExplosionBehaviour>() is not null)
+            anim.Speed = 1f;
+    }
+
+    protected override void Update()
+    {
+        if (cam_shaking) GameManager.ShakeCamera(0.25f, 0.1f);
+    }
+
+    /// <summary>Animation event.</summary>
+    public void StartShaking() => cam_shaking = true;
+
+    /// <summary>Animation event.</summary>
+    public void StopShaking() => cam_shaking = false;
+}
