@@ -108,8 +108,11 @@ public static class ShowcaseScene
         canvas.SortingOrder = 0;
 
         Label(world, canvasObject, "Title", new Vector2(0f, -90f), 72f, "<color=yellow>RECOIL</color> showcase");
-        Label(world, canvasObject, "Info", new Vector2(0f, -330f), 48f, "Lv <color=#b8334a>3</color> <color=yellow>x<color=#3fa66a>2</color></color> àèìòù");
-        Label(world, canvasObject, "Hint", new Vector2(0f, -420f), 48f, "<color=yellow>Space</color>: jump sound");
+        Label(world, canvasObject, "Info", new Vector2(0f, -330f), 48f, "Lv <color=#b8334a>3</color> <color=yellow>x<color=#3fa66a>2</color></color> 5x7");
+        var accents = Label(world, canvasObject, "Accents", new Vector2(0f, -500f), 60f, "Perché è già così? <color=#8fd8ff>àèéìòù</color>");
+        accents.Font = world.Resources.LoadAsset<PixelFont>(AssetLibrary.FontPrefix + "pixel_tall");
+        var hint = Label(world, canvasObject, "Hint", new Vector2(0f, -420f), 60f, "<color=yellow>Space</color>: jump sound");
+        hint.Font = world.Resources.LoadAsset<PixelFont>(AssetLibrary.FontPrefix + "pixel_tall");
 
         var back = world.CreateChild(canvasObject, "Bar");
         var backRect = back.AddComponent<RectTransform>();

@@ -89,9 +89,11 @@ public sealed class AssetLoadingTests : IDisposable
         var lib = AssetLibrary.Load(folder);
         Assert.Empty(lib.Errors);
         Assert.Contains("hero_idle_0", lib.Sprites.Keys);
-        var font = lib.FindFont("pixel")!;
-        for (char c = ' '; c <= '~'; c++) Assert.True(font.Has(c), $"'{c}' is missing");
-        foreach (char c in "àèéìòù") Assert.True(font.Has(c), $"'{c}' is missing");
+        foreach (var font in new[] { lib.FindFont("pixel")!, lib.FindFont("pixel_tall")! })
+        {
+            for (char c = ' '; c <= '~'; c++) Assert.True(font.Has(c), $"'{c}' is missing from {font}");
+            foreach (char c in "àèéìòùÀÈÉÌÒÙ") Assert.True(font.Has(c), $"'{c}' is missing from {font}");
+        }
 
         var palette = SpriteSheetReader.ReadPalette("palette.txt", File.ReadAllText(Path.Combine(folder, "sprites", "palette.txt")));
         Assert.Equal(Palette.Keys.Length, palette.Count);
