@@ -38,6 +38,7 @@ public sealed partial class GameManager : Behaviour
 
     protected override void Start()
     {
+        if (GameObject.IsDestroyPending) return;
         player = World.FindWithTag(Tags.Player);
         AudioListener.Of(World).Volume = 0.05f;
         gameLogic = World.FindWithTag(Tags.GM)?.GetComponent<GMBehaviour>();

@@ -13,6 +13,8 @@ public sealed class SeedSetter : Behaviour
 
     protected override void Start()
     {
+        // On a run controller's copy that a later scene brought, which is on its way out.
+        if (GameObject.IsDestroyPending) return;
         GameObject.SurvivesSceneLoad = true;
         var clock = World.Services.Get<IDeviceClock>() ?? SystemDeviceClock.Instance;
         string date = clock.LocalNow.ToString("MM/dd/yyyy", CultureInfo.InvariantCulture);

@@ -184,3 +184,27 @@ public sealed class LevelExitTests : GameTest
         Assert.Equal(1, GMBehaviour.instance!.currentLevel);
     }
 }
+
+public sealed class RunObjectsTests : GameTest
+{
+    [Fact]
+    public void Going_from_level_to_level_keeps_one_run_controller_and_takes_the_day_seed_once()
+    {
+        using var run = new HeadlessRunner();
+        GameContent.Register(run.World);
+        run.LoadScene(LevelScenes.Level1);
+        run.Step(2);
+        var gm = GMBehaviour.instance!;
+        gm.killCount = 4;
+
+        gm.GoToNextRoom(LevelScenes.Level2, 1);
+        run.Step(3);
+
+        Assert.Same(gm, GMBehaviour.instance);
+        Assert.Same(gm, GameManager.gameLogic);
+        Assert.Equal(1, run.World.CountWithTag(Tags.GM));
+        Assert.Equal(4, gm.killCount);
+        Assert.Equal(1, gm.currentLevel);
+        Assert.Single(run.Log.Infos, l => l.StartsWith("Seed = ", StringComparison.Ordinal));
+    }
+}
