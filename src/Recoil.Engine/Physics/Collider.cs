@@ -21,6 +21,8 @@ public abstract class Collider : Behaviour
 
     internal ABody? Body;
     internal bool OwnsBody;
+    // On its rigid body's own object: it moves with the body and only a rescale needs a rebuild.
+    internal bool OnBodyObject;
     internal Rigidbody? Attached;
     internal readonly List<AFixture> Fixtures = new(1);
     internal int ListIndex = -1;

@@ -61,6 +61,9 @@ public sealed partial class PhysicsWorld
     /// <summary>The Aether world, for benchmarks and diagnostics only.</summary>
     internal AWorld Aether => aether;
 
+    /// <summary>Bytes Aether itself allocated inside its steps so far (benchmarks report it apart from ours).</summary>
+    public long AetherAllocatedBytes { get; private set; }
+
     public int BodyCount => bodies.Count;
     public int ColliderCount => colliders.Count;
 
@@ -108,10 +111,12 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
-            if (c.Transform.Version != c.SyncedVersion) SyncPose(c);
+            if (!c.OnBodyObject && c.Transform.Version != c.SyncedVersion) SyncPose(c);
         }
         stepStamp++;
+        long before = GC.GetAllocatedBytesForCurrentThread();
         aether.Step(dt);
+        AetherAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
         FlushDeferred();
         for (int i = 0; i < bodies.Count; i++) bodies[i].PostStep();
         CollectStays();
@@ -257,6 +262,7 @@ public sealed partial class PhysicsWorld
         c.Body = null;
         c.Attached = null;
         c.OwnsBody = false;
+        c.OnBodyObject = false;
         int i = c.ListIndex;
         if (i >= 0)
         {
@@ -335,6 +341,7 @@ public sealed partial class PhysicsWorld
         {
             RelativePose(c, c.Attached!, out offset, out angle);
         }
+        c.OnBodyObject = !c.OwnsBody && c.Attached!.GameObject == c.GameObject;
         c.BuiltScale = scale;
         c.BuiltOffset = offset;
         c.BuiltAngle = angle;
@@ -370,6 +377,17 @@ public sealed partial class PhysicsWorld
         float cos = MathF.Cos(-bodyAngle), sin = MathF.Sin(-bodyAngle);
         offset = new Vector2(d.X * cos - d.Y * sin, d.X * sin + d.Y * cos);
         angle = c.Transform.EulerZ - bt.EulerZ;
+    }
+
+    /// <summary>The body's object was moved by code: colliders on it rebuild only if it was rescaled.</summary>
+    internal void CheckRescale(Rigidbody rb)
+    {
+        var colliders = rb.Colliders;
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (c.OnBodyObject && c.Transform.LossyScale != c.BuiltScale) Rebuild(c);
+        }
     }
 
     /// <summary>The collider's transform changed: follow it (static), or rebuild if it moved within its body or was rescaled.</summary>

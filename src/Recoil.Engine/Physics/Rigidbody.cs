@@ -362,7 +362,11 @@ public sealed class Rigidbody : Component
     internal void PreStep(float dt, Vector2 gravity)
     {
         var body = Body!;
-        if (Transform.Version != SyncedVersion) SyncFromTransform();
+        if (Transform.Version != SyncedVersion)
+        {
+            SyncFromTransform();
+            Physics.CheckRescale(this);
+        }
         if (moveTarget is { } target)
         {
             moveTarget = null;
@@ -396,8 +400,16 @@ public sealed class Rigidbody : Component
         if (bodyType == RigidbodyType.Static || !body.Enabled || !body.Awake) return;
         var t = Transform;
         var bp = body.Position;
-        var p = t.Position;
-        if (p.X != bp.X || p.Y != bp.Y) t.Position = new Vector3(bp.X, bp.Y, p.Z);
+        if (t.Parent is null)
+        {
+            var p = t.LocalPosition;
+            if (p.X != bp.X || p.Y != bp.Y) t.LocalPosition = new Vector3(bp.X, bp.Y, p.Z);
+        }
+        else
+        {
+            var p = t.Position;
+            if (p.X != bp.X || p.Y != bp.Y) t.Position = new Vector3(bp.X, bp.Y, p.Z);
+        }
         float angle = body.Rotation;
         if (angle != writtenAngle)
         {

@@ -116,4 +116,18 @@ public sealed class ShapeTests : IDisposable
         run.Step();
         Assert.Same(circle, run.World.Physics.OverlapPoint(new Vector2(0f, 1.4f)));
     }
+
+    [Fact]
+    public void Rescaling_a_bodys_object_rebuilds_its_collider()
+    {
+        run.World.Physics.Gravity = Vector2.Zero;
+        var (crate, _) = Scene.Crate(run.World, "crate", Vector2.Zero);
+        run.Step();
+        Assert.Null(run.World.Physics.OverlapPoint(new Vector2(0.9f, 0f)));
+
+        crate.Transform.LocalScale = new Vector3(2f, 2f, 1f);
+        run.Step();
+
+        Assert.NotNull(run.World.Physics.OverlapPoint(new Vector2(0.9f, 0f)));
+    }
 }
