@@ -1,5 +1,6 @@
 using System.Numerics;
 using Recoil.Engine.Core;
+using Recoil.Game.Core;
 
 namespace Recoil.Game.Presentation;
 
@@ -16,9 +17,6 @@ public sealed class CameraFollow : Behaviour
     public Vector3 offset = new(0f, 0f, -10f);
     public GameObject? player;
 
-    /// <summary>Set by the run flow: the camera follows both axes (a target is required then).</summary>
-    public static Func<bool> FollowBothAxes { get; set; } = static () => false;
-
     protected override void Start()
     {
         Instance = this;
@@ -32,7 +30,7 @@ public sealed class CameraFollow : Behaviour
         if (target is not null)
         {
             var t = target.Transform.Position;
-            desiredPosition = FollowBothAxes() ? new Vector3(t.X, t.Y, offset.Z) : new Vector3(offset.X, t.Y, offset.Z);
+            desiredPosition = GMBehaviour.instance is { bountyHunters: true } ? new Vector3(t.X, t.Y, offset.Z) : new Vector3(offset.X, t.Y, offset.Z);
         }
         // A fixed fraction per frame, not scaled by frame time: the approach speed follows the frame rate.
         Transform.Position = Vector3.Lerp(Transform.Position, desiredPosition, smoothSpeed);
