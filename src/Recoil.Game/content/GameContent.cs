@@ -16,6 +16,9 @@ public static class GameContent
         ProjectSettings.Apply(world);
         if (world.Services.Get<IPathfinding>() is null) world.Services.Register<IPathfinding>(new GridPathfinding(world));
         SaveFiles.Configure(world);
+        HeroContent.Register(world);
+        WeaponContent.Register(world);
+        HeroScenes.Register(world);
         if (world.Services.Get<IGameServices>() is null) world.Services.Register<IGameServices>(new LocalGameServices(world.Log));
         RunObjects.RegisterResources(world);
         LevelScenes.Register(world, LevelScenes.LoadRooms(world));

@@ -62,6 +62,7 @@ public static class LevelScenes
         lg.chancePU = level.ChancePU;
         w.CreateObject("Rescan").AddComponent<WaitAndRescan>();
         if (Room(catalog, level.StartRoom, level.Theme, w) is { } first) w.Spawn(first, Vector3.Zero);
+        HeroScenes.EnsureHero(w, HeroScenes.LevelStart);
     }
 
     /// <summary>The level-up room: not grown; the level-up screen fills it.</summary>
@@ -73,6 +74,7 @@ public static class LevelScenes
         lg.thisRoomIsShop = true;
         w.CreateObject("Rescan").AddComponent<WaitAndRescan>();
         if (Room(catalog, ShopRoom, RoomTheme.Caves, w) is { } room) w.Spawn(room, Vector3.Zero);
+        HeroScenes.EnsureHero(w, HeroScenes.LevelStart);
     }
 
     private static LevelGenerator Generator(World w, string number, string title)

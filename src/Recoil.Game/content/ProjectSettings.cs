@@ -40,6 +40,8 @@ public static class ProjectSettings
         (Layer.HostileBullet, Layer.HostileBullet),
         (Layer.FriendlyBullet, Layer.FriendlyBullet),
         (Layer.HostileBullet, Layer.FriendlyBullet),
+        // The hero's shots start inside the hero.
+        (Layer.Player, Layer.FriendlyBullet),
         // Enemies pass through each other except just after they spawn (they switch the pair on for a moment).
         (Layer.Enemy, Layer.Enemy),
     ];

@@ -1,0 +1,100 @@
+using System.Numerics;
+using Recoil.Engine.Core;
+using Recoil.Engine.Physics;
+using Recoil.Engine.Rendering;
+using Recoil.Game.Core;
+using Recoil.Game.Player;
+using Recoil.Game.Presentation;
+
+namespace Recoil.Game.Content;
+
+/// <summary>
+/// The hero in a scene: the helper every level scene calls to bring the hero (and the camera that
+/// follows it), and the firing range, a closed shaft where a scripted pilot jumps and fires.
+/// </summary>
+public static class HeroScenes
+{
+    public const string FiringRange = "FiringRange";
+    public const string FirstLevel = LevelScenes.Level1;
+
+    /// <summary>Where a hero that did not survive from an earlier scene appears: in the first room, above its floor.</summary>
+    public static readonly Vector3 LevelStart = new(0f, 2f, 0f);
+
+    public static void Register(World world) => world.RegisterScene(FiringRange, w => BuildRange(w, pilot: true));
+
+    /// <summary>Spawns the hero at <paramref name="at"/> unless one survived from the last scene, and a following camera if the scene has none.</summary>
+    public static GameObject EnsureHero(World world, Vector3 at)
+    {
+        var hero = world.FindWithTag(Tags.Player);
+        if (hero is null)
+        {
+            if (string.IsNullOrEmpty(SelectablesManager.currentCharName)) SelectablesManager.currentCharName = CharacterNames.Standard;
+            hero = world.Spawn(HeroContent.Hero, at, Quaternion.Identity);
+        }
+        var cam = world.FindWithTag(Camera.MainCameraTag);
+        if (cam is null) SpawnCamera(world, hero.Transform.Position);
+        else if (cam.GetComponent<CameraNearBoss>() is null) cam.AddComponent<CameraNearBoss>();
+        if (world.Find("HUD") is null) world.Spawn(HeroContent.Hud);
+        return hero;
+    }
+
+    public static GameObject SpawnCamera(World world, Vector3 near)
+    {
+        var cam = world.CreateObject("Main Camera");
+        cam.Tag = Camera.MainCameraTag;
+        cam.Transform.Position = new Vector3(0f, near.Y, -10f);
+        cam.AddComponent<Camera>();
+        var follow = cam.AddComponent<CameraFollow>();
+        follow.offset = new Vector3(0f, 0f, -10f);
+        cam.AddComponent<CameraNearBoss>();
+        return cam;
+    }
+
+    private static void BuildRange(World world, bool pilot)
+    {
+        Block(world, "Ground", Tags.Ground, new Vector2(0f, -0.25f), new Vector2(5.5f, 0.5f));
+        Block(world, "WallLeft", Tags.Wall, new Vector2(-2.5f, 5f), new Vector2(0.5f, 10f));
+        Block(world, "WallRight", Tags.Wall, new Vector2(2.5f, 5f), new Vector2(0.5f, 10f));
+        Block(world, "Ledge", Tags.Ground, new Vector2(-1.25f, 3f), new Vector2(1.5f, 0.5f));
+        var hero = EnsureHero(world, new Vector3(0f, 0.5f, 0f));
+        if (pilot) hero.AddComponent<HeroPilot>();
+    }
+
+    private static void Block(World world, string name, string tag, Vector2 centre, Vector2 size)
+    {
+        var go = world.CreateObject(name);
+        go.Tag = tag;
+        go.Transform.Position = new Vector3(centre, 0f);
+        var box = go.AddComponent<BoxCollider>();
+        box.Size = size;
+        var tiles = world.Resources.LoadAsset<Sprite>("Sprites/tile_stone");
+        if (tiles is null) return;
+        // One sprite per half-unit tile.
+        for (float x = -size.X / 2f + 0.25f; x < size.X / 2f; x += 0.5f)
+        for (float y = -size.Y / 2f + 0.25f; y < size.Y / 2f; y += 0.5f)
+        {
+            var t = world.CreateChild(go, "Tile");
+            t.Transform.LocalPosition = new Vector3(x, y, 0f);
+            t.AddComponent<SpriteRenderer>().Sprite = tiles;
+        }
+    }
+}
+
+/// <summary>
+/// Plays the hero in the firing range the way the on-screen jump button does: a jump from the
+/// ground, then fire held every frame in the air. It calls the controller rather than faking keys,
+/// so a real keyboard cannot interfere with it.
+/// </summary>
+public sealed class HeroPilot : Behaviour
+{
+    private PlayerTouch? hero;
+
+    protected override void Start() => hero = GetComponent<PlayerTouch>();
+
+    protected override void Update()
+    {
+        if (hero is null || hero.isSpawning || hero.dead) return;
+        if (hero.grounded && !hero.jumping) hero.Jump(1f);
+        else if (!hero.grounded) hero.Shoot();
+    }
+}
