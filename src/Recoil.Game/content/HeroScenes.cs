@@ -22,21 +22,59 @@ public static class HeroScenes
 
     public static void Register(World world) => world.RegisterScene(FiringRange, w => BuildRange(w, pilot: true));
 
-    /// <summary>Spawns the hero at <paramref name="at"/> unless one survived from the last scene, and a following camera if the scene has none.</summary>
+    /// <summary>
+    /// Brings the hero into a scene: at the rooms' hero spawn point (or <paramref name="at"/>), spawned
+    /// when none survived from the last scene, moved there falling when one did; and a camera that
+    /// follows it without looking below the lowest room.
+    /// </summary>
     public static GameObject EnsureHero(World world, Vector3 at)
     {
+        var spawn = SpawnPoint(world) ?? at;
         var hero = world.FindWithTag(Tags.Player);
         if (hero is null)
         {
             if (string.IsNullOrEmpty(SelectablesManager.currentCharName)) SelectablesManager.currentCharName = CharacterNames.Standard;
-            hero = world.Spawn(HeroContent.Hero, at, Quaternion.Identity);
+            hero = world.Spawn(HeroContent.Hero, spawn, Quaternion.Identity);
         }
-        var cam = world.FindWithTag(Camera.MainCameraTag);
-        if (cam is null) SpawnCamera(world, hero.Transform.Position);
-        else if (cam.GetComponent<CameraNearBoss>() is null) cam.AddComponent<CameraNearBoss>();
+        else
+        {
+            hero.Transform.Position = spawn;
+            if (hero.GetComponent<Rigidbody>() is { } body) body.Velocity = Vector2.Zero;
+            if (hero.GetComponent<PlayerTouch>() is { } p)
+            {
+                p.jumping = true;
+                p.grounded = false;
+            }
+        }
+        var cam = world.FindWithTag(Camera.MainCameraTag) ?? SpawnCamera(world, hero.Transform.Position);
+        if (cam.GetComponent<CameraNearBoss>() is null) cam.AddComponent<CameraNearBoss>();
+        if (cam.GetComponent<CameraFollow>() is { } follow && LowestRoom(world) is { } bottom)
+        {
+            follow.floorY = bottom + (cam.GetComponent<Camera>()?.OrthographicSize ?? 5f);
+            cam.Transform.Position = new Vector3(cam.Transform.Position.X, MathF.Max(hero.Transform.Position.Y, follow.floorY), cam.Transform.Position.Z);
+        }
         if (world.Find("HUD") is null) world.Spawn(HeroContent.Hud);
         return hero;
     }
+
+    private static Vector3? SpawnPoint(World world)
+    {
+        world.FindObjectsOfType(markers);
+        foreach (var m in markers)
+            if (m.kind == RoomMarkerKind.HeroSpawn) return m.Transform.Position with { Z = 0f };
+        return null;
+    }
+
+    private static float? LowestRoom(World world)
+    {
+        world.FindAllWithTag(Tags.Room, rooms);
+        float? lowest = null;
+        foreach (var r in rooms) lowest = MathF.Min(lowest ?? float.MaxValue, r.Transform.Position.Y);
+        return lowest;
+    }
+
+    private static readonly List<RoomMarker> markers = new();
+    private static readonly List<GameObject> rooms = new();
 
     public static GameObject SpawnCamera(World world, Vector3 near)
     {

@@ -17,6 +17,9 @@ public sealed class CameraFollow : Behaviour
     public Vector3 offset = new(0f, 0f, -10f);
     public GameObject? player;
 
+    /// <summary>The camera's centre never goes below this: the view stops at the bottom of the first room instead of showing the void under it.</summary>
+    public float floorY = float.NegativeInfinity;
+
     protected override void Start()
     {
         Instance = this;
@@ -30,7 +33,8 @@ public sealed class CameraFollow : Behaviour
         if (target is not null)
         {
             var t = target.Transform.Position;
-            desiredPosition = GMBehaviour.instance is { bountyHunters: true } ? new Vector3(t.X, t.Y, offset.Z) : new Vector3(offset.X, t.Y, offset.Z);
+            float y = MathF.Max(t.Y, floorY);
+            desiredPosition = GMBehaviour.instance is { bountyHunters: true } ? new Vector3(t.X, y, offset.Z) : new Vector3(offset.X, y, offset.Z);
         }
         // A fixed fraction per frame, not scaled by frame time: the approach speed follows the frame rate.
         Transform.Position = Vector3.Lerp(Transform.Position, desiredPosition, smoothSpeed);
