@@ -383,4 +383,31 @@ public sealed class RunFlowTests : GameTest, IDisposable
         run.Step();
         Assert.Equal(["DailyScoreboards"], loaded);
     }
+
+    [Fact]
+    public void In_the_bounty_hunter_mode_the_camera_keeps_the_hero_in_the_middle_sideways()
+    {
+        var camera = World.CreateObject("Camera").AddComponent<Recoil.Game.Presentation.CameraFollow>();
+        var hero = Hero();
+        hero.Transform.Position = new System.Numerics.Vector3(1.75f, 3f, 0f);
+        var gm = Controller();
+        run.Step();
+        Assert.Equal(0f, camera.offset.X);
+
+        gm.bountyHunters = true;
+        run.Step();
+        Assert.Equal(1.75f, camera.offset.X);
+    }
+
+    [Fact]
+    public void An_exit_touched_with_no_run_controller_is_one_error_line()
+    {
+        var hero = Hero();
+        var exit = World.CreateObject("Exit").AddComponent<GoToNextLevel>();
+        run.Step();
+        Fixtures.TriggerEnter(exit, hero.GetComponent<TestCollider>()!);
+        run.Step();
+        Assert.Single(run.Errors);
+        Assert.Empty(loaded);
+    }
 }
