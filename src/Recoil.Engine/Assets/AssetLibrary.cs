@@ -109,6 +109,11 @@ public sealed partial class AssetLibrary
 
     private void Build(IReadOnlyList<PixelImage> images, IReadOnlyList<FontDefinition> fontDefs)
     {
+        if (images.Any(TooBig))
+        {
+            foreach (var img in images.Where(TooBig)) Report($"sprite \"{img.Name}\" is {img.Width}x{img.Height}, more than the atlas can hold; left out");
+            images = images.Where(i => !TooBig(i)).ToList();
+        }
         var all = new List<PixelImage>(images);
         foreach (var f in fontDefs) all.AddRange(f.Glyphs.Select(g => g.Image));
         var (atlas, rects) = AtlasPacker.Pack(all);
@@ -132,6 +137,8 @@ public sealed partial class AssetLibrary
             fonts[def.Name] = font;
         }
     }
+
+    private static bool TooBig(PixelImage i) => i.Width > AtlasPacker.MaxSize - 2 || i.Height > AtlasPacker.MaxSize - 2;
 
     /// <summary>A sprite by name, or null.</summary>
     public Sprite? FindSprite(string name) => sprites.GetValueOrDefault(name);

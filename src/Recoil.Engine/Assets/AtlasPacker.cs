@@ -5,7 +5,24 @@ namespace Recoil.Engine.Assets;
 /// <summary>Packs small images into one texture on shelves, tallest first, with a pixel of gap.</summary>
 public static class AtlasPacker
 {
-    public static (Texture Atlas, RectInt[] Rects) Pack(IReadOnlyList<PixelImage> images, int width = 512)
+    /// <summary>Textures beyond this edge are not safe on every GPU.</summary>
+    public const int MaxSize = 4096;
+
+    /// <summary>Packs at 512 pixels wide, or wider when an image or the total needs it.</summary>
+    public static (Texture Atlas, RectInt[] Rects) Pack(IReadOnlyList<PixelImage> images)
+    {
+        int widest = images.Count == 0 ? 0 : images.Max(i => i.Width) + 2;
+        int width = 512;
+        while (width < widest) width *= 2;
+        while (true)
+        {
+            var packed = Pack(images, width);
+            if (packed.Atlas.Height <= MaxSize || width >= MaxSize) return packed;
+            width *= 2;
+        }
+    }
+
+    public static (Texture Atlas, RectInt[] Rects) Pack(IReadOnlyList<PixelImage> images, int width)
     {
         var order = Enumerable.Range(0, images.Count).OrderByDescending(i => images[i].Height).ThenBy(i => i).ToArray();
         var rects = new RectInt[images.Count];

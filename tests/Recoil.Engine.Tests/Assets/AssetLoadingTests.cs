@@ -99,4 +99,24 @@ public sealed class AssetLoadingTests : IDisposable
         Assert.Equal(Palette.Keys.Length, palette.Count);
         foreach (char k in Palette.Keys) Assert.Equal(Palette.Get(k).Packed, palette[k]);
     }
+
+    [Fact]
+    public void The_atlas_grows_for_a_wide_image_and_keeps_every_image_apart()
+    {
+        var images = new List<PixelImage> { new("wide", 700, 3, Enumerable.Repeat(1u, 2100).ToArray(), default) };
+        for (int i = 0; i < 300; i++) images.Add(new PixelImage("s" + i, 16, 16, Enumerable.Repeat((uint)i + 2, 256).ToArray(), default));
+
+        var (atlas, rects) = AtlasPacker.Pack(images);
+
+        Assert.Equal(1024, atlas.Width);
+        for (int i = 0; i < rects.Length; i++)
+        {
+            for (int j = i + 1; j < rects.Length; j++)
+            {
+                var (a, b) = (rects[i], rects[j]);
+                Assert.False(a.X < b.Right && b.X < a.Right && a.Y < b.Bottom && b.Y < a.Bottom, $"{images[i].Name} overlaps {images[j].Name}");
+            }
+            Assert.Equal(images[i].Pixels[0], atlas.Pixels[rects[i].Y * atlas.Width + rects[i].X]);
+        }
+    }
 }
