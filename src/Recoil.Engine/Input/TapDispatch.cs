@@ -21,6 +21,7 @@ internal static class TapDispatch
             camera ??= Camera.MainOf(world);
             if (camera is null) return;
             var point = camera.ScreenToWorldPoint(touches[i].Position);
+            if (!float.IsFinite(point.X) || !float.IsFinite(point.Y)) continue;
             var hit = world.Physics.OverlapPoint(point);
             if (hit is null) continue;
             var components = hit.GameObject.Components;

@@ -12,8 +12,13 @@ public sealed class Camera : Behaviour
 {
     public const string MainCameraTag = "MainCamera";
 
-    /// <summary>Half the view height in world units.</summary>
-    public float OrthographicSize { get; set; } = 5f;
+    /// <summary>Half the view height in world units; kept above zero so conversions stay finite.</summary>
+    public float OrthographicSize
+    {
+        get => orthographicSize;
+        set => orthographicSize = value > 0.01f && float.IsFinite(value) ? value : (float.IsPositiveInfinity(value) ? 1e6f : 0.01f);
+    }
+    private float orthographicSize = 5f;
 
     public Color BackgroundColor { get; set; } = Palette.Get('1');
 
