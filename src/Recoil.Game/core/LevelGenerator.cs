@@ -49,8 +49,7 @@ public sealed class LevelGenerator : Behaviour
             World.Services.Get<IGameServices>()?.IncrementAchievement(achievement, 10);
     }
 
-    // The hero's ability component copies this name every frame; the selection is its source.
-    private static string HeroName() => SelectablesManager.currentCharName;
+    private static string? HeroName() => Character.instance is { IsDestroyed: false } c ? c.heroName : null;
 
     /// <summary>The achievement entering a level grants, or null.</summary>
     public static string? AchievementFor(string levelNumb) => levelNumb switch

@@ -120,6 +120,8 @@ public sealed class LevelGeneratorTests : GameTest, IDisposable
     {
         SelectablesManager.currentCharName = hero;
         Stats.powerUp = upgraded;
+        // The upgrade reads the hero's own roster name, which it copies from the selection each frame.
+        World.CreateObject("Hero").AddComponent<Character>().heroName = hero;
         var lg = Generator(maxRooms: 3, chancePU: 0f, maxPowerUpRooms: 1);
         run.Step();
         Assert.Equal(quota, lg.maxPowerUpRooms);
