@@ -7,7 +7,7 @@ namespace Recoil.Engine.Animation;
 
 /// <summary>
 /// Plays one state (named after its clip) at a time on its object: sprite frames go to the
-/// object's sprite renderer (or image), tracks to their objects, and events are sent by name to
+/// object's sprite renderer (else the first one below it, else its image), tracks to their objects, and events are sent by name to
 /// every behaviour on the object, each exactly once per pass, also when a frame steps over it.
 /// Triggers move to another state when a transition for them exists. Time is scaled game time
 /// times <see cref="Speed"/>.
@@ -20,6 +20,7 @@ public sealed class Animator : Behaviour
     private readonly HashSet<string> triggers = new(StringComparer.Ordinal);
     private readonly Dictionary<AnimationClip, GameObject?[]> targets = new(ReferenceEqualityComparer.Instance);
     private AnimationClip? clip;
+    private SpriteRenderer? spriteTarget;
     private float time;
     private bool eventsAtStartPending;
 
@@ -186,8 +187,9 @@ public sealed class Animator : Behaviour
         var frame = c.FrameAt(time);
         if (frame is not null)
         {
-            var sr = GetComponent<SpriteRenderer>();
-            if (sr is not null) sr.Sprite = frame;
+            if (spriteTarget is null || spriteTarget.IsDestroyed)
+                spriteTarget = GetComponent<SpriteRenderer>() ?? GameObject.GetComponentInChildren<SpriteRenderer>(includeInactive: true);
+            if (spriteTarget is not null) spriteTarget.Sprite = frame;
             else if (GetComponent<Image>() is { } img) img.Sprite = frame;
         }
         var tracks = c.Tracks;

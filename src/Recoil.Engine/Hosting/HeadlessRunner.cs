@@ -71,6 +71,15 @@ public sealed class HeadlessRunner : IDisposable
 
     public void LoadScene(string name) => World.LoadSceneImmediately(name);
 
+    /// <summary>Loads the game's sprites, fonts and sounds from the assets folder of the checkout and registers them.</summary>
+    public Assets.AssetLibrary LoadAssets()
+    {
+        var folder = Assets.AssetLibrary.FindAssetsFolder() ?? throw new InvalidOperationException("No assets folder above " + AppContext.BaseDirectory);
+        var library = Assets.AssetLibrary.Load(folder, World.Log);
+        library.RegisterInto(World);
+        return library;
+    }
+
     public void Dispose()
     {
         if (ownsFolder)

@@ -159,4 +159,16 @@ public sealed class AnimatorTests : IDisposable
         Assert.Contains(run.Errors, e => e.Contains("no state \"Nope\""));
         Assert.Equal("Attack", animator.CurrentStateName);
     }
+
+    [Fact]
+    public void Frames_go_to_a_child_sprite_renderer_when_the_animator_object_has_none()
+    {
+        var root = run.World.CreateObject("enemy");
+        var body = run.World.CreateChild(root, "Body").AddComponent<SpriteRenderer>();
+        var animator = root.AddComponent<Animator>();
+        var a = Frame("a");
+        animator.AddState(new AnimationClip("Idle").AddFrames(a));
+        animator.Play("Idle");
+        Assert.Same(a, body.Sprite);
+    }
 }
