@@ -115,7 +115,7 @@ public static class LevelScenes
         var catalog = assets is null ? new RoomCatalog() : RoomCatalog.Load(Path.Combine(assets, "rooms"), world.Log);
         if (assets is null) world.Log.Error("No assets folder: the levels have no rooms.");
         Sprite? Find(string name) => world.Resources.LoadAsset<Sprite>(AssetLibrary.SpritePrefix + name);
-        catalog.Builder = new RoomBuilder(new RoomArt(Find), Find);
+        catalog.Builder = new RoomBuilder(new RoomArt(Find), Find) { Furnish = RoomFurnishing.Furnish };
         return catalog;
     }
 }

@@ -12,6 +12,9 @@ namespace Recoil.Game.Core;
 /// </summary>
 public sealed class RoomBuilder(RoomArt? art, Func<string, Sprite?> findSprite)
 {
+    /// <summary>Fills a built room's marks with enemies, furniture and wave logic (the world's own content).</summary>
+    public Action<GameObject, RoomLayout>? Furnish { get; init; }
+
     public const int DefaultLayer = 0;
 
     /// <summary>Drawn behind everything else of the level.</summary>
@@ -77,6 +80,7 @@ public sealed class RoomBuilder(RoomArt? art, Func<string, Sprite?> findSprite)
             }
 
             foreach (var mark in room.Marks) Marker(root, room, mark, exit, secretExit);
+            Furnish?.Invoke(root, room);
         }) { Tag = Tags.Room };
     }
 
@@ -151,6 +155,10 @@ public sealed class RoomBuilder(RoomArt? art, Func<string, Sprite?> findSprite)
         RoomMarkerKind.Exit => "Exit",
         RoomMarkerKind.SecretExit => "Secret exit",
         RoomMarkerKind.TeleportPoint => "TP point",
+        RoomMarkerKind.EnemySpawner => "Enemy spawner",
+        RoomMarkerKind.Spikes => "Spikes",
+        RoomMarkerKind.Teleporter => "Teleporter",
+        RoomMarkerKind.Gate => "Gate",
         _ => kind.ToString(),
     };
 }

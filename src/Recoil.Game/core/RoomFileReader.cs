@@ -137,6 +137,10 @@ public static class RoomFileReader
         'X' => RoomMarkerKind.Exit,
         'S' => RoomMarkerKind.SecretExit,
         't' => RoomMarkerKind.TeleportPoint,
+        'm' => RoomMarkerKind.EnemySpawner,
+        'v' => RoomMarkerKind.Spikes,
+        'T' => RoomMarkerKind.Teleporter,
+        'g' => RoomMarkerKind.Gate,
         _ => null,
     };
 
@@ -156,6 +160,11 @@ public static class RoomFileReader
         if (!grows && placers > 0) throw new RoomFormatException(file, gridFirstLine, 1, $"a {Lower(room.Kind)} room does not grow the level; remove its 'P'");
         if (room.Kind == RoomKind.Ending && !room.Marks.Any(m => m.Kind == RoomMarkerKind.Exit))
             throw new RoomFormatException(file, gridFirstLine, 1, "an ending room needs an exit 'X'");
+        if (room.Marks.Count(m => m.Kind == RoomMarkerKind.Teleporter) % 2 == 1)
+        {
+            var last = room.Marks.Where(m => m.Kind == RoomMarkerKind.Teleporter).MinBy(m => (m.Row, -m.Column));
+            throw new RoomFormatException(file, LineOf(last.Row), last.Column + 1, "teleporters 'T' come in pairs; this one has no partner");
+        }
         if (room.Waves > 0 && !room.Marks.Any(m => m.Kind == RoomMarkerKind.EnemySpawn))
             throw At(header, "waves", file, "a wave room needs at least one enemy spawn 'E'");
         for (int row = 0; row < room.Height; row++)

@@ -38,6 +38,10 @@ public enum RoomMarkerKind
     Exit,
     SecretExit,
     TeleportPoint,
+    EnemySpawner,
+    Spikes,
+    Teleporter,
+    Gate,
 }
 
 /// <summary>A marked cell: column from the left, row from the bottom.</summary>

@@ -96,6 +96,7 @@ public sealed class RoomFileTests : GameTest
     [InlineData("room: tiny\nkind: ending\n---\n###########\n#....S....#\n#....X....#\n", 5, 6, "secret")]
     [InlineData("room: tiny\nkind: regular\n#....P....#\n", 3, 1, "---")]
     [InlineData("room: tiny\nkind: regular\n---\n#....P....#\n\nstray\n", 6, 1, "after the grid")]
+    [InlineData("room: tiny\nkind: regular\n---\n#....P....#\n#.T.....T.#\n#..T......#\n#==.....==#\n", 6, 4, "pairs")]
     public void A_malformed_file_names_its_line_and_column(string text, int line, int column, string problem)
     {
         var ex = Assert.Throws<RoomFormatException>(() => RoomFileReader.Parse(text, "bad.room"));
