@@ -21,6 +21,9 @@ public static class GameContent
         HeroScenes.Register(world);
         if (world.Services.Get<IGameServices>() is null) world.Services.Register<IGameServices>(new LocalGameServices(world.Log));
         RunObjects.RegisterResources(world);
+        EffectContent.Register(world);
+        WorldObjectContent.Register(world);
+        EnemyContent.Register(world);
         LevelScenes.Register(world, LevelScenes.LoadRooms(world));
     }
 }

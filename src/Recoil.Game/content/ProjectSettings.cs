@@ -19,6 +19,10 @@ public static class ProjectSettings
         /// <summary>Enemies: what hurts the hero on touch.</summary>
         public const int Enemy = 11;
         public const int FriendlyBullet = 12;
+        /// <summary>Experience orbs, hearts and flames: they lie on the terrain and touch the hero only.</summary>
+        public const int Pickup = 13;
+        /// <summary>Trigger areas of rooms (wave rooms, teleporters): off the terrain layer so probes and path-finding do not see them.</summary>
+        public const int Zone = 14;
         /// <summary>Parts of a multi-part enemy (the worm's segments); the enemy logic sits on the part's parent.</summary>
         public const int Worm = 23;
     }
@@ -30,6 +34,8 @@ public static class ProjectSettings
         (Layer.HostileBullet, "HostileBullet"),
         (Layer.Enemy, "Enemy"),
         (Layer.FriendlyBullet, "FriendlyBullet"),
+        (Layer.Pickup, "Pickup"),
+        (Layer.Zone, "Zone"),
         (Layer.Worm, "Worm"),
     ];
 
@@ -44,6 +50,14 @@ public static class ProjectSettings
         (Layer.Player, Layer.FriendlyBullet),
         // Enemies pass through each other except just after they spawn (they switch the pair on for a moment).
         (Layer.Enemy, Layer.Enemy),
+        (Layer.Pickup, Layer.Pickup),
+        (Layer.Pickup, Layer.Enemy),
+        (Layer.Pickup, Layer.HostileBullet),
+        (Layer.Pickup, Layer.FriendlyBullet),
+        (Layer.Pickup, Layer.Zone),
+        (Layer.Zone, Layer.Zone),
+        (Layer.Zone, Layer.HostileBullet),
+        (Layer.Zone, Layer.FriendlyBullet),
     ];
 
     /// <summary>Named physics materials colliders refer to by name.</summary>

@@ -15,4 +15,10 @@ public static class Tags
     public const string Rimbalzino = "Rimbalzino";
     public const string Rope = "Rope";
     public const string EXPpoint = "EXPpoint";
+    public const string Enemy = "Enemy";
+    public const string Prop = "Prop";
+    public const string ExpCapsule = "ExpCapsule";
+    public const string Medikit = "Medikit";
+    public const string Heart = "Heart";
+    public const string ExpCatcher = "ExpCatcher";
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Recoil.Engine.Animation;
 using Recoil.Engine.Core;
 using Recoil.Engine.Physics;
 using Recoil.Engine.Rendering;
@@ -122,9 +123,28 @@ public sealed partial class EnemyMovement
             if (cb is not null) cb.Enabled = false;
         }
     }
-    private void PlayIdle() { }
-    private void PlayWalk() { }
-    private void PlayAttack() { }
-    private void SetPathMoving(bool move) { _ = move; }
-    private void ResumePath() { }
+    private void PlayIdle() => PlayClip(idle, idleSpeed);
+    private void PlayWalk() => PlayClip(walk, walkSpeed);
+
+    private void PlayAttack()
+    {
+        var clip = attack;
+        if (hasDifferentAttackAnimation && randomAttackAnim.Length > 0 && World.Random.Value < randomAttakcChance)
+            clip = randomAttackAnim[World.Random.Range(0, randomAttackAnim.Length)];
+        PlayClip(clip, attackSpeed, restart: true);
+    }
+
+    private void PlayClip(AnimationClip? clip, float speed, bool restart = false)
+    {
+        if (anim is null || clip is null) return;
+        anim.Speed = speed;
+        // Walking asks every frame: keep the running pass instead of starting it over.
+        if (!restart && anim.CurrentClip == clip) return;
+        anim.Play(clip.Name);
+    }
+
+    private void SetPathMoving(bool move)
+    {
+        if (follower is not null) follower.CanMove = move;
+    }
 }

@@ -30,7 +30,13 @@ public sealed partial class EnemyMovement
             nextAttack = randomAttacks[World.Random.Range(0, randomAttacks.Length)];
         CalculateTarget();
         state = State.Walking;
-        if (usesPath) ResumePath();
+        if (usesPath && destination?.Target is { } target && Vector2.Distance(Transform.Position2, target.Position2) <= triggerRange)
+        {
+            SetPathMoving(true);
+            var p = Player();
+            if (destination is not null && p is not null) destination.Target = p.Transform;
+            if (follower is not null) follower.MaxSpeed = mSpeed * 10f;
+        }
         fatigue = fatigueMax;
     }
 

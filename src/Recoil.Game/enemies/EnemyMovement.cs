@@ -1,5 +1,7 @@
 using System.Numerics;
+using Recoil.Engine.Animation;
 using Recoil.Engine.Core;
+using Recoil.Engine.Navigation;
 using Recoil.Engine.Physics;
 using Recoil.Engine.Rendering;
 using Recoil.Engine.Timing;
@@ -37,8 +39,12 @@ public sealed partial class EnemyMovement : Behaviour
     public float movingTimeMax;
     public float fatigue;
     public float fatigueMax;
+    public AnimationClip? idle;
+    public AnimationClip? walk;
+    public AnimationClip? attack;
     public bool hasDifferentAttackAnimation;
     public float randomAttakcChance = 0.5f;
+    public AnimationClip[] randomAttackAnim = [];
     public float idleSpeed = 1f;
     public float walkSpeed = 1f;
     public float attackSpeed = 1f;
@@ -74,15 +80,25 @@ public sealed partial class EnemyMovement : Behaviour
 
     private GameObject? player;
     private Rigidbody? body;
+    private Animator? anim;
+    private PathFollower? follower;
+    private DestinationSetter? destination;
 
     protected override void Start()
     {
         int loop = World.FindWithTag(Tags.GM)?.GetComponent<GMBehaviour>()?.loop ?? 0;
         if (loop >= 1) maxHp *= loop + 1.67f;
+        anim = GetComponent<Animator>() ?? GameObject.GetComponentInChildren<Animator>();
         // A global switch: freshly spawned enemies push apart for a moment, then pass through each other again.
         int layer = GameObject.Layer;
         World.Physics.IgnoreLayerCollision(layer, layer, false);
         Invoke(nameof(ReactivateCollisionWithSelf), 2.4f);
+        if (usesPath)
+        {
+            destination = GetComponent<DestinationSetter>();
+            if (destination is not null) destination.Target = Player()?.Transform;
+            follower = GetComponent<PathFollower>();
+        }
         if (hasAttack && randomAttacks.Length > 0)
             nextAttack = randomAttacks[World.Random.Range(0, randomAttacks.Length)];
         x = Transform.LocalScale.X;
@@ -91,6 +107,7 @@ public sealed partial class EnemyMovement : Behaviour
         rend ??= GetComponent<SpriteRenderer>() ?? GameObject.GetComponentInChildren<SpriteRenderer>();
         matDefault ??= rend?.Material;
         mSpeed /= 10f;
+        PlayIdle();
         state = State.Fatigue;
         body = GetComponent<Rigidbody>();
         if (body is not null && !usesGravity) body.GravityScale = 0f;

@@ -1,3 +1,4 @@
+using Recoil.Engine.Animation;
 using Recoil.Engine.Core;
 
 namespace Recoil.Game.Enemies;
@@ -6,9 +7,11 @@ namespace Recoil.Game.Enemies;
 public sealed class GateBehaviour : Behaviour
 {
     public float invokeAfter;
+    public Animator? anim;
 
     protected override void Awake()
     {
+        anim = GetComponent<Animator>();
         SetSpeed(0f);
         if (invokeAfter <= 0f) SetSpeed(1f);
         else Invoke(nameof(ChangeSpeed), invokeAfter);
@@ -16,5 +19,8 @@ public sealed class GateBehaviour : Behaviour
 
     public void ChangeSpeed() => SetSpeed(1f);
 
-    private void SetSpeed(float s) => _ = s;
+    private void SetSpeed(float s)
+    {
+        if (anim is not null) anim.Speed = s;
+    }
 }

@@ -1,14 +1,50 @@
+using System.Numerics;
+using Recoil.Engine.Animation;
 using Recoil.Engine.Core;
 using Recoil.Engine.Physics;
+using Recoil.Engine.Rendering;
 using Recoil.Game.Enemies;
 
 namespace Recoil.Game.Weapons;
 
 /// <summary>One explosion puff: appears after a short random delay, drifts, and removes itself when its animation ends.</summary>
-public sealed partial class ExplosionBehaviour : Behaviour
+public sealed class ExplosionBehaviour : Behaviour
 {
+    public AnimationClip[] exps = [];
     public bool isFlash;
     public float speed = 2f;
+
+    private SpriteRenderer? rend;
+    private Animator? anim;
+
+    protected override void Start()
+    {
+        speed *= World.Random.Range(0.8f, 1.2f);
+        rend = GetComponent<SpriteRenderer>();
+        anim = GetComponent<Animator>();
+        if (isFlash)
+        {
+            PlayRandom();
+            return;
+        }
+        if (rend is not null) rend.Enabled = false;
+        Invoke(nameof(PlayAnim), World.Random.Range(0f, 0.25f));
+    }
+
+    public void PlayAnim()
+    {
+        if (rend is not null) rend.Enabled = true;
+        var dir = World.Random.OnUnitSphere;
+        GetComponent<Rigidbody>()?.AddRelativeForce(new Vector2(dir.X, dir.Y) * speed);
+        PlayRandom();
+    }
+
+    private void PlayRandom()
+    {
+        if (exps.Length == 0) return;
+        var clip = exps[World.Random.Range(0, exps.Length)];
+        anim?.Play(clip.Name);
+    }
 
     protected override void OnCollisionEnter(Collision collision)
     {

@@ -1,0 +1,149 @@
+using System.Numerics;
+using Recoil.Engine.Animation;
+using Recoil.Engine.Core;
+using Recoil.Engine.Navigation;
+using Recoil.Game.Enemies;
+using Recoil.Game.Progression;
+using static Recoil.Game.Content.ContentKit;
+
+namespace Recoil.Game.Content;
+
+/// <summary>
+/// The enemies of world 1, each playing differently: a crawler that turns at ledges, a bat that
+/// follows the path-finding grid, a turret that fires rings of bullets, a spitter that fans aimed
+/// shots, a brute that takes a beating and leaves a heart, and the mimic hiding as a capsule.
+/// </summary>
+public static class EnemyContent
+{
+    public const string EnemyTag = "Enemy";
+
+    // The attack clip calls these, in this order, by name.
+    private const float AttackShot = 0.35f;
+    private const float AttackEnd = 0.6f;
+
+    public static readonly Template Crawler = Enemy("Crawler", "crawler", 0.4f, 0.36f, (go, e) =>
+    {
+        e.maxHp = 3f;
+        e.usesGravity = true;
+        e.mSpeed = 0.25f;
+        e.movingTimeMax = 2.5f;
+        e.movingTime = 2.5f;
+        e.fatigue = 0.4f;
+        e.fatigueMax = 0.4f;
+        e.hasAttack = false;
+        e.corpSprite = Sprite(go.World, "crawler_dead");
+        var g = go.AddComponent<EnemyGroundChecker>();
+        g.enem = e;
+        g.tester = true;
+        g.distance = 0.4f;
+    });
+
+    public static readonly Template Bat = Enemy("Bat", "bat", 0.36f, 0.3f, (go, e) =>
+    {
+        e.maxHp = 2f;
+        e.usesGravity = false;
+        e.usesPath = true;
+        e.targetIsPlayer = true;
+        e.mSpeed = 1.6f;
+        e.movingTimeMax = 1.5f;
+        e.fatigue = 0.6f;
+        e.fatigueMax = 0.5f;
+        e.hasAttack = false;
+        e.corpSprite = Sprite(go.World, "bat_dead");
+        go.AddComponent<DestinationSetter>();
+        var f = go.AddComponent<PathFollower>();
+        f.CanMove = false;
+        f.RepathRate = 0.4f;
+    });
+
+    public static readonly Template Brute = Enemy("Brute", "brute", 0.8f, 0.82f, (go, e) =>
+    {
+        e.maxHp = 14f;
+        e.usesGravity = true;
+        e.mSpeed = 0.12f;
+        e.movingTimeMax = 2f;
+        e.fatigue = 0.5f;
+        e.fatigueMax = 0.8f;
+        e.hasAttack = false;
+        e.drop = true;
+        e.corpSprite = Sprite(go.World, "brute_dead");
+        var d = go.GetComponent<OnDeathExp>()!;
+        d.littleXP = 3;
+        d.bigXP = 2;
+        var touch = go.GetComponent<DamageOnTouch>()!;
+        touch.damage = 1f;
+        var g = go.AddComponent<EnemyGroundChecker>();
+        g.enem = e;
+        g.tester = true;
+        g.distance = 0.7f;
+    });
+
+    public static readonly Template Mimic = Enemy("Mimic", "mimic", 0.42f, 0.44f, (go, e) =>
+    {
+        e.maxHp = 6f;
+        e.usesGravity = true;
+        e.mSpeed = 0.35f;
+        e.movingTimeMax = 1.5f;
+        e.fatigue = 0.3f;
+        e.fatigueMax = 0.3f;
+        e.hasAttack = false;
+        var d = go.GetComponent<OnDeathExp>()!;
+        d.littleXP = 4;
+        d.bigXP = 1;
+        var g = go.AddComponent<EnemyGroundChecker>();
+        g.enem = e;
+        g.tester = true;
+    });
+
+    /// <summary>The world-1 roster a spawner or wave room draws from.</summary>
+    public static Template[] WorldOne => [Crawler, Crawler, Bat, Brute];
+
+    public static Template[] WaveRoster => [Crawler, Bat, Bat, Crawler];
+
+    public static void Register(World world)
+    {
+        var r = world.Resources;
+        r.Register("Prefabs/Enemies/Crawler", Crawler);
+        r.Register("Prefabs/Enemies/Bat", Bat);
+        r.Register("Prefabs/Enemies/Brute", Brute);
+        r.Register("Prefabs/Enemies/Mimic", Mimic);
+    }
+
+    private static GameObject Point(GameObject go, float x, float y)
+    {
+        var p = go.World.CreateChild(go, "ShootingPoint");
+        p.Transform.LocalPosition = new Vector3(x, y, 0f);
+        return p;
+    }
+
+    private static Template Enemy(string name, string frames, float w, float h, Action<GameObject, EnemyMovement> set,
+        string? attackFrames = null, bool faceOnAttack = false) => new(name, go =>
+    {
+        var world = go.World;
+        go.Tag = EnemyTag;
+        go.Layer = ProjectSettings.Layer.Enemy;
+        Renderer(go, frames + "_0", order: 10);
+        Body(go);
+        Box(go, w, h);
+        var e = go.AddComponent<EnemyMovement>();
+        var touch = go.AddComponent<DamageOnTouch>();
+        touch.isEnem = true;
+        touch.damage = 1f;
+        var exp = go.AddComponent<OnDeathExp>();
+        exp.littleObjXP = WorldObjectContent.OrbSmall;
+        exp.bigObjXP = WorldObjectContent.OrbBig;
+        e.deathParticles = EffectContent.SmallPop;
+
+        e.idle = Clip(world, "Idle", frames, 2, fps: 3f);
+        e.walk = Clip(world, "Walk", frames, 2, fps: 8f);
+        var attack = Clip(world, "Attack", attackFrames ?? frames, 2, fps: 6f, loop: false);
+        if (faceOnAttack) attack.AddEvent(0f, nameof(EnemyMovement.FacePlayer));
+        attack.AddEvent(AttackShot, nameof(EnemyMovement.UseRandomAttacks));
+        attack.AddEvent(AttackEnd, nameof(EnemyMovement.SetFatigue));
+        e.attack = attack.WithLength(AttackEnd + 0.05f);
+        var anim = go.AddComponent<Animator>();
+        anim.AddState(e.idle).AddState(e.walk).AddState(e.attack);
+        anim.DefaultState = e.idle.Name;
+        set(go, e);
+    });
+}

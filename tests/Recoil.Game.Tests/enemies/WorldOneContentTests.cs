@@ -1,0 +1,92 @@
+using System.Numerics;
+using Recoil.Engine.Assets;
+using Recoil.Engine.Hosting;
+using Recoil.Game.Content;
+using Recoil.Game.Core;
+using Recoil.Game.Enemies;
+using Recoil.Game.Progression;
+
+namespace Recoil.Game.Tests.Enemies;
+
+public sealed class WorldOneContentTests : GameTest, IDisposable
+{
+    private readonly HeadlessRunner run = new(seed: 1);
+
+    public WorldOneContentTests()
+    {
+        var lib = AssetLibrary.Load(AssetLibrary.FindAssetsFolder()!, run.World.Log);
+        lib.RegisterInto(run.World);
+        GameContent.Register(run.World);
+    }
+
+    public void Dispose() => run.Dispose();
+
+    [Theory]
+    [InlineData("Prefabs/World/ExpCapsule")]
+    [InlineData("Prefabs/World/Corp")]
+    [InlineData("Prefabs/World/BurningFlame")]
+    [InlineData("Prefabs/World/Utilities/BulletEraser")]
+    [InlineData("Prefabs/World/Explosions/Explosion Full/ExplosionMedium friendly 1")]
+    [InlineData("Prefabs/World/ShockParticles")]
+    [InlineData("Prefabs/Enemies/Crawler")]
+    [InlineData("Prefabs/Enemies/Bat")]
+    [InlineData("Prefabs/Enemies/Brute")]
+    [InlineData("Prefabs/Enemies/Mimic")]
+    [InlineData("Prefabs/World/Crate")]
+    [InlineData("Prefabs/World/Medikit")]
+    [InlineData("Prefabs/World/Teleporter")]
+    [InlineData("Prefabs/World/Gate")]
+    public void Every_world_one_resource_spawns_and_runs_for_a_while_without_an_error(string path)
+    {
+        var go = run.World.Spawn(path, new Vector3(0f, 3f, 0f), Quaternion.Identity);
+        Assert.NotNull(go);
+        run.StepSeconds(3f);
+        Assert.Empty(run.Errors);
+    }
+
+    [Fact]
+    public void Explosions_clean_up_after_themselves()
+    {
+        int before = run.World.ObjectCount;
+        run.World.Spawn("Prefabs/World/Explosions/ExplosionBig", Vector3.Zero, Quaternion.Identity);
+        run.Step();
+        Assert.True(run.World.ObjectCount > before + 5);
+        run.StepSeconds(2f);
+        Assert.Equal(before, run.World.ObjectCount);
+        Assert.Empty(run.Errors);
+    }
+
+    [Fact]
+    public void Level_one_one_is_populated_with_enemies_props_and_locked_wave_rooms()
+    {
+        run.LoadScene(LevelScenes.Level1);
+        run.StepSeconds(4f);
+        Assert.DoesNotContain(run.Errors, e => !e.Contains("No sprite"));
+        var enemies = run.World.FindAllWithTag(Tags.Enemy);
+        Assert.NotEmpty(enemies);
+        Assert.All(enemies, e => Assert.NotNull(e.GetComponent<EnemyMovement>()));
+        Assert.NotEmpty(run.World.FindAllWithTag(Tags.Prop));
+        var list = new List<RoomWaves>();
+        run.World.FindObjectsOfType(list);
+        foreach (var w in list)
+        {
+            Assert.True(w.waves > 0);
+            Assert.NotEmpty(w.enemySpawnPoints);
+            Assert.NotEmpty(w.roomLockers);
+            Assert.All(w.roomLockers, d => Assert.False(d.Enabled));
+        }
+    }
+
+    [Fact]
+    public void A_default_enemy_drops_one_small_orb_that_the_hero_collects()
+    {
+        var crawler = run.World.Spawn("Prefabs/Enemies/Crawler", new Vector3(0f, 0.25f, 0f), Quaternion.Identity)!;
+        run.Step();
+        var orbs = new List<ExpBehaviour>();
+        crawler.GetComponent<EnemyMovement>()!.hp = 0f;
+        run.Step(2);
+        run.World.FindObjectsOfType(orbs);
+        Assert.Single(orbs);
+        Assert.Equal(1f, orbs[0].expAdd);
+    }
+}
