@@ -1,10 +1,12 @@
 using System.Numerics;
 using Recoil.Engine.Animation;
+using Recoil.Engine.Audio;
 using Recoil.Engine.Core;
 using Recoil.Engine.Physics;
 using Recoil.Engine.Rendering;
 using Recoil.Engine.UI;
 using Recoil.Game.Core;
+using Recoil.Game.Enemies;
 using Recoil.Game.Player;
 using Recoil.Game.Presentation;
 using Recoil.Game.Screens;
@@ -37,6 +39,8 @@ public static class HeroContent
     {
         var r = world.Resources;
         r.Register(HeroPath, Hero);
+        // The landing reload plays under the name the controller asks for.
+        if (Sound(world, "reload") is { } reload && Sound(world, "reloadSound") is null) r.RegisterAsset("Sounds/reloadSound", reload);
         r.Register(LoaderPath, Loader);
         r.Register(HudPath, Hud);
         r.Register("Prefabs/World/CustomTextHurt", FloatingText("CustomTextHurt", Palette.Get('8')));
@@ -88,6 +92,10 @@ public static class HeroContent
     }
 
     private static readonly Sprite MissingSprite = new("missing", Texture.WhitePixel, new RectInt(0, 0, 1, 1), new Vector2(0.5f, 0.5f));
+
+    internal static AudioClip? Sound(World world, string name) => world.Resources.LoadAsset<AudioClip>("Sounds/" + name);
+
+    internal static AudioClip[] Sounds(World world, string name) => Sound(world, name) is { } clip ? [clip] : [];
 
     internal static Sprite? Sprite(World world, string name) => world.Resources.LoadAsset<Sprite>(AssetPrefix + name);
 
@@ -150,6 +158,17 @@ public static class HeroContent
         pt.textEmpty = world.Resources.Load("Prefabs/World/CustomTextEmpty");
         pt.customTextLevelUp = world.Resources.Load("Prefabs/World/CustomTextLevelUp");
         pt.blinkCol = Color.White;
+        pt.jumpSound = Sounds(world, "jump");
+        pt.hurtSound = Sounds(world, "hurt");
+        pt.hpUPSound = Sounds(world, "heal");
+        pt.levelUpSound = Sound(world, "levelup");
+        pt.emptySound = Sound(world, "empty");
+
+        // The hero's own contact damage: 0 until the pointed head makes it 1.
+        var touch = root.AddComponent<DamageOnTouch>();
+        touch.isEnem = false;
+        touch.isFriendly = true;
+        touch.damage = 0f;
 
         var pb = root.AddComponent<PlayerBehaviour>();
         pb.groundParticles = world.Resources.Load("Prefabs/World/Utilities/LandParticles");

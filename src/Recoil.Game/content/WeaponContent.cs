@@ -20,6 +20,9 @@ public static class WeaponContent
 
     public static readonly Template Muzzle = HeroContent.Puff("GunMuzzle", "fx_muzzle", Color.White);
 
+    /// <summary>The small flash when the weapon is ready again.</summary>
+    public static readonly Template Recharge = HeroContent.Puff("RechargeMuzzle", "fx_dust", Palette.Get('i'));
+
     public static readonly Template PistolBullet = Projectile("PistolBullet", "bullet_pistol", 0.06f, b =>
     {
         b.speed = 4f;
@@ -82,10 +85,11 @@ public static class WeaponContent
         sr.Sprite = HeroContent.Sprite(root.World, sprite);
         sr.SortingOrder = 15;
         var b = root.AddComponent<BulletHandler>();
+        setup(b);
+        b.shootSound = HeroContent.Sounds(root.World, Recoil.Engine.Audio.SoundPresets.ShotNames[Math.Min((int)b.bulletType, 5)]);
         b.shakePower = 0.03f;
         b.shakeTime = 0.05f;
         b.gunMuzzle = Muzzle;
-        setup(b);
     });
 
     // Weapons ----------------------------------------------------------------------------------
@@ -137,7 +141,7 @@ public static class WeaponContent
         w.hasSpeedDecay = s.SpeedDecay;
         w.speedDecay = s.Decay;
         w.damageDecay = s.DamageDecay;
-        w.rechargeMuzzle = null;
+        w.rechargeMuzzle = Recharge;
         if (s.RocketBonus) w.rocket = Rocket;
     });
 

@@ -35,9 +35,11 @@ public sealed class PlayerBehaviour : Behaviour
 
     private bool Above(GameObject other) => Transform.Position.Y > other.Transform.Position.Y;
 
-    protected override void OnCollisionEnter(Collision collision)
+    protected override void OnCollisionEnter(Collision collision) => Touched(collision.OtherCollider.GameObject);
+
+    /// <summary>A solid contact with <paramref name="other"/> began.</summary>
+    internal void Touched(GameObject other)
     {
-        var other = collision.OtherCollider.GameObject;
         switch (other.Tag)
         {
             case Tags.Wall:
@@ -73,9 +75,9 @@ public sealed class PlayerBehaviour : Behaviour
     {
         pad.GetComponent<OnDeathExp>()?.Die();
         pad.GetComponent<DestroyableBehaviour>()?.Die();
-        var bouncer = pad.GetComponent<Bouncer>() ?? pad.AddComponent<Bouncer>();
-        if (bouncer.bounced || !Above(pad) || player is null) return;
-        bouncer.bounced = true;
+        var bouncer = pad.GetComponent<BouncerBehaviour>();
+        if (bouncer is { bounced: true } || !Above(pad) || player is null) return;
+        if (bouncer is not null) bouncer.bounced = true;
         if (player.rb is not null) player.rb.Velocity = Vector2.Zero;
         player.energy = player.energyMax;
         player.Jump(1f);
@@ -94,10 +96,12 @@ public sealed class PlayerBehaviour : Behaviour
         slideBoost *= 0.95f;
     }
 
-    protected override void OnTriggerStay(Collider other)
+    protected override void OnTriggerStay(Collider other) => Inside(other.GameObject);
+
+    /// <summary>One frame of the hero's trigger areas overlapping <paramref name="go"/>.</summary>
+    internal void Inside(GameObject go)
     {
         if (player is null) return;
-        var go = other.GameObject;
         switch (go.Tag)
         {
             case Tags.Wall:
@@ -167,12 +171,6 @@ public sealed class PlayerBehaviour : Behaviour
             ResetSlide();
         }
     }
-}
-
-/// <summary>Marks a bounce pad that already bounced the hero.</summary>
-public sealed class Bouncer : Component
-{
-    public bool bounced;
 }
 
 /// <summary>Marks a heart that already healed (the despawn timer's flag when the heart has none).</summary>

@@ -76,6 +76,8 @@ public sealed partial class PlayerTouch
             if (levelNumb != lastLevel) lastLevel = levelNumb;
         }
         contactDamage = Stats.pointedHead ? 1f : 0f;
+        var touch = GetComponent<DamageOnTouch>();
+        if (touch is not null) touch.damage = contactDamage;
     }
 
     private void Invulnerability()

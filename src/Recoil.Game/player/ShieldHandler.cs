@@ -15,7 +15,9 @@ public sealed class ShieldHandler : Behaviour
         if (p is not null) Transform.Position = p.Transform.Position;
     }
 
-    protected override void OnTriggerEnter(Collider other)
+    protected override void OnTriggerEnter(Collider other) => Absorb(other);
+
+    internal void Absorb(Collider other)
     {
         var go = other.GameObject;
         if (go.CompareTag("Enemy"))

@@ -1,0 +1,58 @@
+using Recoil.Engine.Rendering;
+
+namespace Recoil.Desktop.Tests;
+
+public sealed class FiringRangeSmokeTests : IDisposable
+{
+    private readonly string dir = Path.Combine(Path.GetTempPath(), "recoil-range-" + Guid.NewGuid().ToString("N"));
+
+    public FiringRangeSmokeTests() => Directory.CreateDirectory(dir);
+
+    public void Dispose() => Directory.Delete(dir, recursive: true);
+
+    [SkippableFact]
+    public void The_hero_is_drawn_in_the_air_with_its_shots_below_it()
+    {
+        var reason = HostRun.DisplayMissingReason();
+        Skip.If(reason is not null, reason);
+        var file = Path.Combine(dir, "range.png");
+
+        // The entry animation lasts 3.5 s (210 frames); the pilot then jumps and holds fire.
+        var (code, output) = HostRun.Run("--scene", "FiringRange", "--frames", "226", "--screenshot", file, "--data-dir", Path.Combine(dir, "data"));
+
+        Assert.True(code == 0, $"exit code {code}: {output}");
+        var png = PngImage.Read(file);
+        var (view, scale) = Letterbox.Fit(png.Width, png.Height, Screen.Width, Screen.Height);
+        (byte, byte, byte) Px(int x, int y) => png[(int)(view.X + (x + 0.5f) * scale), (int)(view.Y + (y + 0.5f) * scale)];
+        static (byte, byte, byte) Rgb(char key)
+        {
+            var c = Palette.Get(key);
+            return (c.R8, c.G8, c.B8);
+        }
+        var body = Rgb('h');
+        var shot = Rgb('6');
+        var stone = Rgb('3');
+
+        // Rows count from the top of the picture. The hero's lowest body pixel, the floor's top row,
+        // and the bright shot pixels between them in the hero's columns.
+        int heroBottom = -1, heroLeft = int.MaxValue, heroRight = -1;
+        for (int y = 40; y < Screen.Height; y++)
+            for (int x = 20; x < Screen.Width - 20; x++)
+                if (Px(x, y) == body)
+                {
+                    heroBottom = Math.Max(heroBottom, y);
+                    heroLeft = Math.Min(heroLeft, x);
+                    heroRight = Math.Max(heroRight, x);
+                }
+        Assert.True(heroBottom > 0, "no hero in the picture");
+        int floorTop = -1;
+        for (int y = heroBottom; y < Screen.Height && floorTop < 0; y++)
+            if (Px(Screen.Width / 2, y) == stone) floorTop = y;
+        Assert.True(floorTop - heroBottom > 8, $"the hero is not in the air (bottom {heroBottom}, floor {floorTop})");
+        int shots = 0;
+        for (int y = heroBottom + 1; y < floorTop; y++)
+            for (int x = heroLeft - 12; x <= heroRight + 12; x++)
+                if (Px(x, y) == shot) shots++;
+        Assert.True(shots >= 4, $"only {shots} shot pixels below the hero");
+    }
+}
