@@ -18,10 +18,15 @@ public sealed class GoToNextLevel : Behaviour
     /// <summary>The secret level's index in the run's secret table.</summary>
     public int prefixInt;
 
+    private long handledFrame = -1;
+
     protected override void OnTriggerEnter(Collider other)
     {
         var heroObject = other.GameObject;
         if (!heroObject.CompareTag(Tags.Player)) return;
+        // The hero's body and its standing area both enter; moving on twice would skip a level.
+        if (handledFrame == World.Clock.FrameCount) return;
+        handledFrame = World.Clock.FrameCount;
         var gm = GMBehaviour.instance is { IsDestroyed: false } i ? i : World.FindWithTag(Tags.GM)?.GetComponent<GMBehaviour>();
         if (gm is null)
         {

@@ -162,26 +162,23 @@ public sealed class RoomArtTests : GameTest
 public sealed class LevelExitTests : GameTest
 {
     [Fact]
-    public void The_hero_touching_the_rope_of_a_grown_level_goes_on_to_the_next_level()
+    public void The_hero_touching_the_rope_of_a_grown_level_goes_on_to_the_next_level_once()
     {
         using var run = new HeadlessRunner();
         GameContent.Register(run.World);
         run.LoadScene(LevelScenes.Level1);
         run.StepSeconds(4f);
-        var exit = run.World.FindAllWithTag(Tags.Rope).First(r => r.Name == "Exit");
+        var gm = GMBehaviour.instance!;
+        // A longer table, so that moving on twice would show as a skipped level.
+        gm.levels = [LevelScenes.Level1, LevelScenes.Level2, LevelScenes.Secret1];
+        var exit = run.World.FindAllWithTag(Tags.Rope).First(r => r.Name == "Exit").Transform.Position;
+        var hero = run.World.FindWithTag(Tags.Player)!;
+        hero.GetComponent<Recoil.Engine.Physics.Rigidbody>()!.Position = new System.Numerics.Vector2(exit.X, exit.Y);
 
-        var hero = run.World.CreateObject("Hero");
-        hero.Tag = Tags.Player;
-        hero.SurvivesSceneLoad = true;
-        hero.Layer = Recoil.Game.Content.ProjectSettings.Layer.Player;
-        hero.Transform.Position = exit.Transform.Position;
-        var body = hero.AddComponent<Recoil.Engine.Physics.Rigidbody>();
-        body.GravityScale = 0f;
-        hero.AddComponent<Recoil.Engine.Physics.BoxCollider>().Size = new System.Numerics.Vector2(0.3f, 0.4f);
-        hero.AddComponent<Recoil.Game.Player.PlayerTouch>();
+        run.StepUntil(() => run.World.ActiveSceneName != LevelScenes.Level1, 30, "leaving the level");
 
-        run.StepUntil(() => run.World.ActiveSceneName == LevelScenes.Level2, 30, "loading the next level");
-        Assert.Equal(1, GMBehaviour.instance!.currentLevel);
+        Assert.Equal(LevelScenes.Level2, run.World.ActiveSceneName);
+        Assert.Equal(1, gm.currentLevel);
     }
 }
 
