@@ -53,6 +53,7 @@ public sealed class PathGrid : Behaviour
     /// <summary>Lays the grid out again and re-tests every node against the colliders as they are now.</summary>
     public void Rescan()
     {
+        World.Physics.SyncTransforms();
         var area = new Bounds(Min, Min + Size);
         if (FitToColliders && World.Physics.GetColliders(ObstacleMask, obstacles) > 0)
         {

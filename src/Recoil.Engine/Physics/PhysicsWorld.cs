@@ -102,16 +102,12 @@ public sealed partial class PhysicsWorld
     internal void Step(float dt)
     {
         if (!(dt > 0f)) return;
+        SyncTransforms();
         var g = gravity;
         for (int i = 0; i < bodies.Count; i++)
         {
             var rb = bodies[i];
-            if (rb.Body!.Enabled || rb.Transform.Version != rb.SyncedVersion) rb.PreStep(dt, g);
-        }
-        for (int i = 0; i < colliders.Count; i++)
-        {
-            var c = colliders[i];
-            if (!c.OnBodyObject && c.Transform.Version != c.SyncedVersion) SyncPose(c);
+            if (rb.Body!.Enabled) rb.PreStep(dt, g);
         }
         stepStamp++;
         long before = GC.GetAllocatedBytesForCurrentThread();
@@ -120,6 +116,29 @@ public sealed partial class PhysicsWorld
         FlushDeferred();
         for (int i = 0; i < bodies.Count; i++) bodies[i].PostStep();
         CollectStays();
+    }
+
+    /// <summary>
+    /// Brings bodies and static colliders to where code has moved their transforms. The step does
+    /// this itself; call it to query (ray, overlap, path scan) moves made earlier in the same frame.
+    /// </summary>
+    public void SyncTransforms()
+    {
+        if (IsLocked) return;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            if (rb.Transform.Version != rb.SyncedVersion)
+            {
+                rb.SyncFromTransform();
+                CheckRescale(rb);
+            }
+        }
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (!c.OnBodyObject && c.Transform.Version != c.SyncedVersion) SyncPose(c);
+        }
     }
 
     internal void Defer(Action action) => deferred.Add(action);

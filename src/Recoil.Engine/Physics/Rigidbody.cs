@@ -362,11 +362,6 @@ public sealed class Rigidbody : Component
     internal void PreStep(float dt, Vector2 gravity)
     {
         var body = Body!;
-        if (Transform.Version != SyncedVersion)
-        {
-            SyncFromTransform();
-            Physics.CheckRescale(this);
-        }
         if (moveTarget is { } target)
         {
             moveTarget = null;

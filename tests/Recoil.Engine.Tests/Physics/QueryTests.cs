@@ -119,4 +119,17 @@ public sealed class QueryTests : IDisposable
         Assert.Equal("", layers.LayerToName(40));
         Assert.Throws<ArgumentException>(() => layers.Define(12, "Enemy"));
     }
+
+    [Fact]
+    public void Queries_see_a_move_made_this_frame_once_transforms_are_synced()
+    {
+        var wall = Wall("wall", Vector2.Zero);
+        run.Step();
+        wall.Transform.Position = new Vector3(5f, 0f, 0f);
+
+        Assert.NotNull(run.World.Physics.OverlapPoint(Vector2.Zero));
+        run.World.Physics.SyncTransforms();
+        Assert.Null(run.World.Physics.OverlapPoint(Vector2.Zero));
+        Assert.NotNull(run.World.Physics.OverlapPoint(new Vector2(5f, 0f)));
+    }
 }
