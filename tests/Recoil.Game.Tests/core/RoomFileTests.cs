@@ -108,13 +108,14 @@ public sealed class RoomFileTests : GameTest
     }
 
     [Fact]
-    public void A_malformed_file_in_a_folder_is_one_error_line_and_the_others_still_load()
+    public void A_malformed_or_duplicate_file_in_a_folder_is_one_error_line_and_the_others_still_load()
     {
         var dir = Directory.CreateTempSubdirectory("rooms");
         try
         {
             File.WriteAllText(Path.Combine(dir.FullName, "a_good.room"), Good);
             File.WriteAllText(Path.Combine(dir.FullName, "b_bad.room"), "room: bad\nkind: regular\n---\n#....P...x#\n");
+            File.WriteAllText(Path.Combine(dir.FullName, "c_same_name.room"), Good);
             var log = new Recoil.Engine.IO.Log();
             var sink = new Recoil.Engine.IO.MemoryLogSink();
             log.AddSink(sink);
@@ -122,12 +123,47 @@ public sealed class RoomFileTests : GameTest
             var catalog = RoomCatalog.Load(dir.FullName, log);
 
             Assert.Equal(["tiny"], catalog.Rooms.Select(r => r.Name));
-            var error = Assert.Single(sink.Errors);
-            Assert.Contains("b_bad.room:4:10: unknown cell 'x'", error);
+            Assert.Equal(2, sink.Errors.Count());
+            Assert.Contains("b_bad.room:4:10: unknown cell 'x'", sink.Errors.First());
+            Assert.Contains("c_same_name.room:1:1: room \"tiny\" is also defined in a_good.room", sink.Errors.Last());
         }
         finally
         {
             dir.Delete(recursive: true);
         }
+    }
+
+    // Air the hero can pass from where it comes in: breakable blocks count as passable (they can be
+    // shot away), lava does not.
+    private static HashSet<(int, int)> Reachable(RoomLayout room)
+    {
+        var start = room.Kind == RoomKind.Start || room.Kind == RoomKind.Shop
+            ? room.Marks.Where(m => m.Kind == RoomMarkerKind.HeroSpawn).Select(m => (m.Column, m.Row))
+            : room.OpenColumns(0).Select(c => (c, 0));
+        bool Passable(int c, int r) => room[c, r] is RoomTile.Empty or RoomTile.Breakable && (uint)c < (uint)room.Width && (uint)r < (uint)room.Height;
+        var seen = new HashSet<(int, int)>(start);
+        var queue = new Queue<(int, int)>(seen);
+        while (queue.Count > 0)
+        {
+            var (c, r) = queue.Dequeue();
+            foreach (var (dc, dr) in new[] { (1, 0), (-1, 0), (0, 1), (0, -1) })
+                if (Passable(c + dc, r + dr) && seen.Add((c + dc, r + dr))) queue.Enqueue((c + dc, r + dr));
+        }
+        return seen;
+    }
+
+    [Fact]
+    public void The_way_up_and_every_exit_can_be_reached_from_where_the_hero_comes_in()
+    {
+        foreach (var room in Catalog.Value.Rooms)
+        {
+            var reach = Reachable(room);
+            Assert.True(reach.Count > 1, $"{room.Source}: nowhere to come in");
+            foreach (var m in room.Marks.Where(m => m.Kind is RoomMarkerKind.Placer or RoomMarkerKind.Exit or RoomMarkerKind.SecretExit))
+                Assert.True(reach.Contains((m.Column, m.Row)), $"{room.Source}: the {m.Kind} at column {m.Column + 1}, row {room.Height - m.Row} cannot be reached");
+        }
+
+        var sealedIn = RoomFileReader.Parse("room: sealed\nkind: regular\n---\n#...#P#...#\n#...###...#\n#===...===#\n", "sealed.room");
+        Assert.DoesNotContain((5, 2), Reachable(sealedIn));
     }
 }
