@@ -48,6 +48,8 @@ public static class HeroContent
         r.Register("Prefabs/World/CustomTextReloaded", FloatingText("CustomTextReloaded", Palette.Get('i'), "+ENERGY"));
         r.Register("Prefabs/World/CustomTextLevelUp", FloatingText("CustomTextLevelUp", Palette.Get('c'), "LEVEL UP!"));
         r.Register("Prefabs/World/CustomTextEmpty", FloatingText("CustomTextEmpty", Palette.Get('5'), "EMPTY"));
+        r.Register("Prefabs/World/CustomTextCursedUnlocked", FloatingText("CustomTextCursedUnlocked", Palette.Get('k'), "CURSED UNLOCKED"));
+        r.Register("Prefabs/World/HardShield", Shield);
         r.Register("Prefabs/ReloadAnimation", Puff("ReloadAnimation", "fx_muzzle", Palette.Get('i')));
         r.Register("Prefabs/World/Utilities/LandParticles", Puff("LandParticles", "fx_dust", Color.White));
         r.Register("Prefabs/World/ExpExplosion", Puff("ExpExplosion", "fx_muzzle", Palette.Get('c')));
@@ -163,6 +165,28 @@ public static class HeroContent
         pt.hpUPSound = Sounds(world, "heal");
         pt.levelUpSound = Sound(world, "levelup");
         pt.emptySound = Sound(world, "empty");
+        pt.jumpParticles = world.Resources.Load("Prefabs/World/Utilities/LandParticles");
+        pt.gasExplosion = GasBurst;
+        pt.deathExplosion = world.Resources.Load(EffectContent.FriendlyRocketExplosionPath);
+        pt.undeadExplosion = pt.deathExplosion;
+        pt.hardShield = Shield;
+        pt.cursedAnim = world.Resources.Load("Prefabs/World/CustomTextCursedUnlocked");
+
+        var halo = world.CreateChild(root, "Aureola");
+        halo.Transform.LocalPosition = new Vector3(0f, 0.56f, 0f);
+        var hs = halo.AddComponent<SpriteRenderer>();
+        hs.Sprite = Sprite(world, "hero_halo");
+        hs.SortingOrder = 12;
+        halo.SetActive(false);
+        pt.aureola = halo;
+
+        var blood = world.CreateChild(root, "Blood");
+        blood.Transform.LocalPosition = new Vector3(0f, 0.3f, 0f);
+        var bs = blood.AddComponent<SpriteRenderer>();
+        bs.Sprite = Sprite(world, "hero_blood");
+        bs.SortingOrder = 12;
+        blood.SetActive(false);
+        pt.bloodEffect = blood;
 
         // The hero's own contact damage: 0 until the pointed head makes it 1.
         var touch = root.AddComponent<DamageOnTouch>();
@@ -279,6 +303,23 @@ public static class HeroContent
         ct.textString = initial;
         root.AddComponent<WorldLabel>().label = rt;
         root.AddComponent<FloatAway>();
+    });
+
+    /// <summary>The gas jump's burst under the hero.</summary>
+    public static readonly Template GasBurst = Puff("GasBurst", "fx_muzzle", Palette.Get('e'));
+
+    /// <summary>The HARD SKIN hero's one-hit shield: a ring that follows the hero.</summary>
+    public static readonly Template Shield = new("HardShield", root =>
+    {
+        root.Layer = PlayerTouch.HeroLayer;
+        root.AddComponent<Rigidbody>().IsKinematic = true;
+        var c = root.AddComponent<CircleCollider>();
+        c.IsTrigger = true;
+        c.Radius = 0.45f;
+        var sr = root.AddComponent<SpriteRenderer>();
+        sr.Sprite = Sprite(root.World, "hero_shield");
+        sr.SortingOrder = 13;
+        root.AddComponent<ShieldHandler>();
     });
 
     /// <summary>A small effect puff that rises and fades out.</summary>

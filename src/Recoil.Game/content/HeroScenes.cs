@@ -95,6 +95,13 @@ public static class HeroScenes
         Block(world, "WallRight", Tags.Wall, new Vector2(2.5f, 5f), new Vector2(0.5f, 10f));
         Block(world, "Ledge", Tags.Ground, new Vector2(-1.25f, 3f), new Vector2(1.5f, 0.5f));
         var hero = EnsureHero(world, new Vector3(0f, 0.5f, 0f));
+        // The view rests on the range's floor.
+        var follow = world.FindWithTag(Camera.MainCameraTag)?.GetComponent<CameraFollow>();
+        if (follow is not null)
+        {
+            follow.floorY = -0.5f + 5f;
+            follow.Transform.Position = new Vector3(0f, follow.floorY, -10f);
+        }
         if (pilot) hero.AddComponent<HeroPilot>();
     }
 

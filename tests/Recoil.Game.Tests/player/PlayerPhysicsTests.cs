@@ -150,4 +150,19 @@ public sealed class PlayerPhysicsTests : GameTest
         Assert.True(most >= 5, $"at most {most} shells at once");
         Assert.Empty(run.Errors);
     }
+
+    [Fact]
+    public void Shots_fired_from_the_air_hurt_an_enemy_below()
+    {
+        using var run = new HeadlessRunner();
+        GameContent.Register(run.World);
+        run.LoadScene(HeroScenes.FiringRange);
+        var crawler = run.World.Spawn(EnemyContent.Crawler, new Vector3(0f, 0.3f, 0f), Quaternion.Identity);
+        var enemy = crawler.GetComponent<Recoil.Game.Enemies.EnemyMovement>()!;
+        var hero = run.World.FindWithTag("Player")!.GetComponent<PlayerTouch>()!;
+        run.StepUntil(() => !hero.isSpawning, 400);
+        run.Step();
+        float full = enemy.hp;
+        run.StepUntil(() => crawler.IsDestroyed || enemy.hp < full, 600, "a hit on the crawler");
+    }
 }
