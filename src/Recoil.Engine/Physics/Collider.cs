@@ -37,12 +37,14 @@ public abstract class Collider : Behaviour
         get => isTrigger;
         set
         {
+            if (isTrigger == value) return;
             isTrigger = value;
-            foreach (var f in Fixtures) f.IsSensor = value;
+            // Rebuilt rather than flipped in place, so current contacts end as what they began as.
+            Refresh();
         }
     }
 
-    /// <summary>Name of the physics material ("Ice"); "" for the default surface.</summary>
+    /// <summary>Name of the physics material ("Ice"); "" for the default surface. Contacts take friction and bounce when they begin.</summary>
     public string MaterialName
     {
         get => materialName;

@@ -10,6 +10,10 @@ namespace Recoil.Engine.Physics;
 /// (down to the next rigid body) form one compound body. After each step the body writes its
 /// object's position and z rotation; moving the transform from code teleports the body before
 /// the next step. Settings made before the object wakes (in a template builder) are kept.
+/// A kinematic body, like Aether's, gets no contacts with static or other kinematic bodies (its
+/// triggers included): a moving trigger that must notice walls needs a dynamic body with gravity
+/// scale 0, or a query. Switching the body type ends the body's contacts; they begin again at the
+/// next step where they still apply.
 /// </summary>
 public sealed class Rigidbody : Component
 {

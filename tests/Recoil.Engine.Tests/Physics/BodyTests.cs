@@ -177,4 +177,64 @@ public sealed class BodyTests : IDisposable
         Assert.True(box.IsAttached);
         Assert.Same(box, run.World.Physics.OverlapPoint(crate.Transform.Position2));
     }
+
+    [Fact]
+    public void Deactivating_an_object_takes_its_body_out_and_reactivating_brings_it_back()
+    {
+        var ground = Scene.Ground(run.World);
+        var log = ground.AddComponent<ContactRecorder>();
+        var (crate, body) = Scene.Crate(run.World, "crate", new Vector2(0f, 1.02f));
+        var child = run.World.CreateChild(crate, "hitbox");
+        child.AddComponent<CircleCollider>().Radius = 0.3f;
+        run.StepUntil(() => log.Saw("enter crate"), 30);
+
+        crate.SetActive(false);
+        run.Step(2);
+        Assert.Equal("exit crate", log.Events[^1]);
+        Assert.Null(run.World.Physics.OverlapPoint(body.Position));
+
+        crate.SetActive(true);
+        run.StepUntil(() => log.Events[^1] == "enter crate", 5);
+        Assert.Same(body, child.GetComponent<CircleCollider>()!.AttachedRigidbody);
+        Assert.NotNull(run.World.Physics.OverlapPoint(body.Position));
+    }
+
+    [Fact]
+    public void Scene_loads_return_every_body_to_the_pool()
+    {
+        run.World.RegisterScene("room", w =>
+        {
+            Scene.Ground(w);
+            for (int i = 0; i < 20; i++) Scene.Crate(w, "crate", new Vector2(i - 10f, 2f));
+        });
+        run.LoadScene("room");
+        run.Step(30);
+        int aetherBodies = run.World.Physics.Aether.BodyList.Count;
+
+        for (int i = 0; i < 5; i++)
+        {
+            run.World.LoadScene("room");
+            run.Step(10);
+        }
+
+        Assert.Equal(20, run.World.Physics.BodyCount);
+        // The old scene dies before the new one is built, so its parked bodies are reused: no growth.
+        Assert.Equal(aetherBodies, run.World.Physics.Aether.BodyList.Count);
+        Assert.Empty(run.Errors);
+    }
+
+    [Fact]
+    public void Making_a_collider_a_trigger_ends_its_solid_contact_and_begins_a_trigger_one()
+    {
+        var ground = Scene.Ground(run.World);
+        var log = ground.AddComponent<ContactRecorder>();
+        var (crate, _) = Scene.Crate(run.World, "crate", new Vector2(0f, 1.02f));
+        run.StepUntil(() => log.Saw("enter crate"), 30);
+
+        crate.GetComponent<BoxCollider>()!.IsTrigger = true;
+        run.Step(2);
+
+        Assert.Contains("exit crate", log.Events);
+        Assert.Equal("trigger enter crate", log.Events.First(e => e.StartsWith("trigger")));
+    }
 }
