@@ -108,6 +108,7 @@ public static class EffectContent
     {
         Circle(go, 1.6f, trigger: true);
         go.AddComponent<BulletEraser>();
+        go.AddComponent<BulletsEraserCircle>().range = 1.6f;
         go.World.Destroy(go, 0.25f);
     });
 

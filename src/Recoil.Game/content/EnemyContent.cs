@@ -4,6 +4,7 @@ using Recoil.Engine.Core;
 using Recoil.Engine.Navigation;
 using Recoil.Game.Enemies;
 using Recoil.Game.Progression;
+using Recoil.Game.Weapons;
 using static Recoil.Game.Content.ContentKit;
 
 namespace Recoil.Game.Content;
@@ -20,6 +21,55 @@ public static class EnemyContent
     // The attack clip calls these, in this order, by name.
     private const float AttackShot = 0.35f;
     private const float AttackEnd = 0.6f;
+
+    public static readonly Template EnemyOrb = new("EnemyOrb", go =>
+    {
+        go.Tag = BulletHandler.HostileTag;
+        go.Layer = ProjectSettings.Layer.HostileBullet;
+        Renderer(go, "enemy_orb", order: 20);
+        Body(go, gravity: 0f);
+        Circle(go, 0.07f);
+        var b = go.AddComponent<BulletHandler>();
+        b.lifeTime = 3f;
+        b.shakePower = 0f;
+        b.shakeTime = 0f;
+    });
+
+    /// <summary>Eight bullets in a ring, twice.</summary>
+    public static readonly Template TurretRing = Pack("TurretRing", p =>
+    {
+        p.bulletPerShoot = 8;
+        p.addDir = 45f;
+        p.initialDir = 22.5f;
+        p.repeatShoot = 1;
+        p.timeBeforeShoot = 0.45f;
+        p.resetRot = true;
+        p.speed = 2.2f;
+    });
+
+    /// <summary>Three slow shots straight up and to the sides.</summary>
+    public static readonly Template TurretSpray = Pack("TurretSpray", p =>
+    {
+        p.bulletPerShoot = 3;
+        p.initialDir = 60f;
+        p.addDir = 30f;
+        p.repeatShoot = 2;
+        p.timeBeforeShoot = 0.3f;
+        p.resetRot = true;
+        p.speed = 2.6f;
+    });
+
+    /// <summary>A fan of five aimed at the hero.</summary>
+    public static readonly Template AimedFan = Pack("AimedFan", p =>
+    {
+        p.bulletPerShoot = 5;
+        p.initialDir = -30f;
+        p.addDir = 15f;
+        p.targetPlayerPrecise = true;
+        p.resetRot = true;
+        p.speed = 3f;
+        p.aimSpread = 2f;
+    });
 
     public static readonly Template Crawler = Enemy("Crawler", "crawler", 0.4f, 0.36f, (go, e) =>
     {
@@ -55,6 +105,40 @@ public static class EnemyContent
         f.CanMove = false;
         f.RepathRate = 0.4f;
     });
+
+    public static readonly Template Turret = Enemy("Turret", "turret", 0.42f, 0.42f, (go, e) =>
+    {
+        e.maxHp = 5f;
+        e.usesGravity = true;
+        e.mSpeed = 0f;
+        e.canFlip = false;
+        e.movingTimeMax = 0.1f;
+        e.fatigue = 1f;
+        e.fatigueMax = 1.4f;
+        e.triggerRange = 9f;
+        e.randomAttacks = [TurretRing, TurretSpray];
+        e.shootingPoint = Point(go, 0f, 0.2f);
+        var rb = go.GetComponent<Recoil.Engine.Physics.Rigidbody>();
+        if (rb is not null) rb.Mass = 50f;
+    }, attackFrames: "turret");
+
+    public static readonly Template Spitter = Enemy("Spitter", "spitter", 0.42f, 0.4f, (go, e) =>
+    {
+        e.maxHp = 4f;
+        e.usesGravity = true;
+        e.mSpeed = 0.15f;
+        e.movingTimeMax = 1.2f;
+        e.fatigue = 0.8f;
+        e.fatigueMax = 1f;
+        e.triggerRange = 10f;
+        e.randomAttacks = [AimedFan];
+        e.shootingPoint = Point(go, 0f, 0.05f);
+        e.corpSprite = Sprite(go.World, "spitter_dead");
+        var g = go.AddComponent<EnemyGroundChecker>();
+        g.enem = e;
+        g.tester = true;
+        g.distance = 0.4f;
+    }, attackFrames: "spitter", faceOnAttack: true);
 
     public static readonly Template Brute = Enemy("Brute", "brute", 0.8f, 0.82f, (go, e) =>
     {
@@ -96,18 +180,33 @@ public static class EnemyContent
     });
 
     /// <summary>The world-1 roster a spawner or wave room draws from.</summary>
-    public static Template[] WorldOne => [Crawler, Crawler, Bat, Brute];
+    public static Template[] WorldOne => [Crawler, Crawler, Bat, Turret, Spitter, Brute];
 
-    public static Template[] WaveRoster => [Crawler, Bat, Bat, Crawler];
+    public static Template[] WaveRoster => [Crawler, Bat, Spitter, Bat, Crawler];
 
     public static void Register(World world)
     {
         var r = world.Resources;
         r.Register("Prefabs/Enemies/Crawler", Crawler);
         r.Register("Prefabs/Enemies/Bat", Bat);
+        r.Register("Prefabs/Enemies/Turret", Turret);
+        r.Register("Prefabs/Enemies/Spitter", Spitter);
+        r.Register("Prefabs/Enemies/EnemyOrb", EnemyOrb);
         r.Register("Prefabs/Enemies/Brute", Brute);
         r.Register("Prefabs/Enemies/Mimic", Mimic);
     }
+
+    private static Template Pack(string name, Action<BulletPackCreator> set) => new(name, go =>
+    {
+        var p = go.AddComponent<BulletPackCreator>();
+        p.isEnem = true;
+        p.bullet = EnemyOrb;
+        p.initialTimeBeforeShoot = 0.05f;
+        p.lifeTime = 3f;
+        set(p);
+        // The emitter outlives its last volley by a little, then goes.
+        go.World.Destroy(go, 0.05f + p.timeBeforeShoot * (p.repeatShoot + 1) + 0.2f);
+    });
 
     private static GameObject Point(GameObject go, float x, float y)
     {

@@ -2,6 +2,7 @@ using System.Numerics;
 using Recoil.Engine.Audio;
 using Recoil.Engine.Core;
 using Recoil.Engine.Rendering;
+using Recoil.Game.Player;
 using Recoil.Engine.Physics;
 
 namespace Recoil.Game.Enemies;
@@ -32,7 +33,7 @@ public sealed class TeleportBehaviour : Behaviour
         linkedTp.teleported = true;
     }
 
-    private static void HopOut(GameObject hero) => _ = hero;
+    private static void HopOut(GameObject hero) => hero.GetComponent<PlayerTouch>()?.Jump(1f);
 
     protected override void OnTriggerExit(Collider other)
     {

@@ -103,6 +103,37 @@ public sealed class GroundAndZoneTests : GameTest, IDisposable
         return (go, p, rb);
     }
 
+    private TeleportBehaviour Pad(Vector2 at)
+    {
+        var go = run.World.CreateObject("Teleporter");
+        go.Transform.Position = new Vector3(at, 0f);
+        var c = go.AddComponent<CircleCollider>();
+        c.Radius = 0.25f;
+        c.IsTrigger = true;
+        return go.AddComponent<TeleportBehaviour>();
+    }
+
+    [Fact]
+    public void A_teleporter_pair_sends_the_hero_once_and_the_arrival_stays_quiet_until_the_hero_leaves_it()
+    {
+        var a = Pad(new Vector2(0f, 0f));
+        var b = Pad(new Vector2(0f, 5f));
+        a.linkedTp = b;
+        b.linkedTp = a;
+        var (hero, _, rb) = Hero(new Vector2(-2f, 0f));
+        hero.Transform.Position = new Vector3(0f, 0f, 0f);
+        run.StepUntil(() => a.teleported, 10, "the hero enters the first pad");
+        run.Step(5);
+        Assert.InRange(hero.Transform.Position.Y, 4f, 6.5f);
+        Assert.True(b.teleported);
+        run.Step(20);
+        Assert.InRange(hero.Transform.Position.Y, 4f, 8f);
+        rb.Velocity = Vector2.Zero;
+        hero.Transform.Position = new Vector3(3f, 10f, 0f);
+        run.Step(3);
+        Assert.False(b.teleported);
+    }
+
     [Theory]
     [InlineData(true, false, false, false)]
     [InlineData(false, true, false, true)]

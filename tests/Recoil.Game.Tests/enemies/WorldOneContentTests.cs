@@ -31,6 +31,8 @@ public sealed class WorldOneContentTests : GameTest, IDisposable
     [InlineData("Prefabs/Enemies/Crawler")]
     [InlineData("Prefabs/Enemies/Bat")]
     [InlineData("Prefabs/Enemies/Brute")]
+    [InlineData("Prefabs/Enemies/Turret")]
+    [InlineData("Prefabs/Enemies/Spitter")]
     [InlineData("Prefabs/Enemies/Mimic")]
     [InlineData("Prefabs/World/Crate")]
     [InlineData("Prefabs/World/Medikit")]
@@ -75,6 +77,30 @@ public sealed class WorldOneContentTests : GameTest, IDisposable
             Assert.NotEmpty(w.roomLockers);
             Assert.All(w.roomLockers, d => Assert.False(d.Enabled));
         }
+    }
+
+    [Theory]
+    [InlineData("Prefabs/Enemies/Turret")]
+    [InlineData("Prefabs/Enemies/Spitter")]
+    public void A_shooter_near_the_hero_attacks_with_enemy_bullets_and_goes_back_to_rest(string path)
+    {
+        var hero = run.World.CreateObject("Hero");
+        hero.Tag = Tags.Player;
+        hero.Transform.Position = new Vector3(2f, 2f, 0f);
+        var e = run.World.Spawn(path, new Vector3(0f, 0.3f, 0f), Quaternion.Identity)!.GetComponent<EnemyMovement>()!;
+        var floor = run.World.CreateObject("Floor");
+        floor.AddComponent<Recoil.Engine.Physics.BoxCollider>().Size = new Vector2(20f, 0.2f);
+        bool attacked = false, shot = false;
+        for (int i = 0; i < 600 && !(attacked && shot && e.state == EnemyMovement.State.Fatigue); i++)
+        {
+            run.Step();
+            attacked |= e.state == EnemyMovement.State.Attack;
+            shot |= run.World.CountWithTag(Recoil.Game.Weapons.BulletHandler.HostileTag) > 0;
+        }
+        Assert.True(attacked);
+        Assert.True(shot);
+        Assert.Equal(EnemyMovement.State.Fatigue, e.state);
+        Assert.Empty(run.Errors);
     }
 
     [Fact]
