@@ -38,6 +38,7 @@ public sealed class PolygonCollider : Collider
         if (outline.Length < 3 || outline.Length > MaxPoints)
             throw new ArgumentException($"A polygon collider needs 3 to {MaxPoints} points, not {outline.Length}.", nameof(outline));
         int sign = 0;
+        float turning = 0f;
         for (int i = 0; i < outline.Length; i++)
         {
             var a = outline[i];
@@ -48,12 +49,17 @@ public sealed class PolygonCollider : Collider
             if (Vector2.DistanceSquared(a, b) < 1e-8f)
                 throw new ArgumentException($"Polygon points {i} and {(i + 1) % outline.Length} coincide.", nameof(outline));
             float cross = (b.X - a.X) * (c.Y - b.Y) - (b.Y - a.Y) * (c.X - b.X);
+            float dot = (b.X - a.X) * (c.X - b.X) + (b.Y - a.Y) * (c.Y - b.Y);
+            turning += MathF.Atan2(cross, dot);
             if (MathF.Abs(cross) < 1e-8f) continue;
             int s = cross > 0 ? 1 : -1;
             if (sign == 0) sign = s;
             else if (s != sign) throw new ArgumentException("A polygon collider must be convex; split a concave outline into convex parts.", nameof(outline));
         }
         if (sign == 0) throw new ArgumentException("The polygon's points lie on one line.", nameof(outline));
+        // Turning the same way at every corner is not enough: a star winds round twice.
+        if (MathF.Abs(MathF.Abs(turning) - MathF.Tau) > 0.01f)
+            throw new ArgumentException("A polygon collider must be convex and must not cross itself.", nameof(outline));
     }
 
     internal override void BuildShapes(ShapeBuilder builder)

@@ -237,4 +237,23 @@ public sealed class BodyTests : IDisposable
         Assert.Contains("exit crate", log.Events);
         Assert.Equal("trigger enter crate", log.Events.First(e => e.StartsWith("trigger")));
     }
+
+    [Fact]
+    public void Move_position_carries_a_kinematic_body_there_in_one_step_and_places_a_dynamic_one()
+    {
+        run.World.Physics.Gravity = Vector2.Zero;
+        var lift = Floating("lift");
+        lift.BodyType = RigidbodyType.Kinematic;
+        var crate = Floating("crate");
+        crate.Transform.Position = new Vector3(10f, 0f, 0f);
+
+        lift.MovePosition(new Vector2(0f, 1f));
+        crate.MovePosition(new Vector2(10f, 3f));
+        run.Step();
+
+        Assert.Equal(1f, lift.Position.Y, 3);
+        Assert.Equal(Vector2.Zero, lift.Velocity);
+        Assert.Equal(3f, crate.Position.Y, 3);
+        Assert.Equal(3f, crate.Transform.Position.Y, 3);
+    }
 }

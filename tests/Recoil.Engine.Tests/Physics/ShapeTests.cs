@@ -93,6 +93,8 @@ public sealed class ShapeTests : IDisposable
         var poly = run.World.CreateObject("p").AddComponent<PolygonCollider>();
         Assert.Contains("convex", Assert.Throws<ArgumentException>(() => poly.Points = [new(0, 0), new(2, 0), new(1, 0.5f), new(2, 2), new(0, 2)]).Message);
         Assert.Throws<ArgumentException>(() => poly.Points = [new(0, 0), new(1, 0), new(2, 0)]);
+        var star = Enumerable.Range(0, 5).Select(i => new Vector2(MathF.Cos(i * 4 * MathF.PI / 5), MathF.Sin(i * 4 * MathF.PI / 5))).ToArray();
+        Assert.Contains("cross itself", Assert.Throws<ArgumentException>(() => poly.Points = star).Message);
 
         poly.Points = [new(0, 0), new(0, 2), new(2, 2), new(2, 0)];
         Assert.Same(poly, run.World.Physics.OverlapPoint(new Vector2(1f, 1f)));
