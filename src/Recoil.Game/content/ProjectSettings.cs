@@ -23,6 +23,8 @@ public static class ProjectSettings
         public const int Pickup = 13;
         /// <summary>Trigger areas of rooms (wave rooms, teleporters): off the terrain layer so probes and path-finding do not see them.</summary>
         public const int Zone = 14;
+        /// <summary>The hero's melee strikes: unlike its shots they meet enemy bullets, and like them never the hero.</summary>
+        public const int FriendlyMelee = 15;
         /// <summary>Parts of a multi-part enemy (the worm's segments); the enemy logic sits on the part's parent.</summary>
         public const int Worm = 23;
     }
@@ -36,6 +38,7 @@ public static class ProjectSettings
         (Layer.FriendlyBullet, "FriendlyBullet"),
         (Layer.Pickup, "Pickup"),
         (Layer.Zone, "Zone"),
+        (Layer.FriendlyMelee, "FriendlyMelee"),
         (Layer.Worm, "Worm"),
     ];
 
@@ -58,6 +61,11 @@ public static class ProjectSettings
         (Layer.Zone, Layer.Zone),
         (Layer.Zone, Layer.HostileBullet),
         (Layer.Zone, Layer.FriendlyBullet),
+        (Layer.FriendlyMelee, Layer.FriendlyMelee),
+        (Layer.FriendlyMelee, Layer.FriendlyBullet),
+        (Layer.FriendlyMelee, Layer.Player),
+        (Layer.FriendlyMelee, Layer.Pickup),
+        (Layer.FriendlyMelee, Layer.Zone),
     ];
 
     /// <summary>Named physics materials colliders refer to by name.</summary>

@@ -14,7 +14,7 @@ namespace Recoil.Game.Content;
 public static class WeaponContent
 {
     /// <summary>The layer of the hero's projectiles.</summary>
-    public const int FriendlyBulletLayer = 12;
+    public const int FriendlyBulletLayer = ProjectSettings.Layer.FriendlyBullet;
 
     // Projectiles ------------------------------------------------------------------------------
 
@@ -70,6 +70,7 @@ public static class WeaponContent
         b.hasSpeedDecay = true;
         b.speedDecay = 0.82f;
         b.bulletType = BulletHandler.BulletType.Melee;
+        b.GameObject.Layer = ProjectSettings.Layer.FriendlyMelee;
     });
 
     private static Template Projectile(string name, string sprite, float radius, Action<BulletHandler> setup) => new(name, root =>

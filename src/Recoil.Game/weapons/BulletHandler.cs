@@ -269,12 +269,17 @@ public sealed partial class BulletHandler : Behaviour
 
     private void SetIgnoreAll(List<GameObject> others, bool ignore)
     {
-        if (ownCollider is null) return;
+        var own = ownCollider;
+        if (own is null) return;
+        var physics = World.Physics;
         foreach (var o in others)
         {
             if (o == GameObject) continue;
+            // Layers that never meet need no pair rule, and a pair already set is left alone: both
+            // would otherwise re-check contacts for every enemy bullet on every spawn or frame.
+            if (physics.GetIgnoreLayerCollision(GameObject.Layer, o.Layer)) continue;
             var c = o.GetComponent<Collider>();
-            if (c is not null) World.Physics.IgnoreCollision(ownCollider, c, ignore);
+            if (c is not null && physics.GetIgnoreCollision(own, c) != ignore) physics.IgnoreCollision(own, c, ignore);
         }
     }
 }

@@ -154,4 +154,20 @@ public sealed class BulletTests : GameTest
         run.StepSeconds(1.05f);
         Assert.True(emitter.IsDestroyed);
     }
+
+    [Fact]
+    public void Hero_shots_pass_through_enemy_bullets_while_melee_strikes_meet_them()
+    {
+        using var run = new HeadlessRunner();
+        Recoil.Game.Content.GameContent.Register(run.World);
+        var physics = run.World.Physics;
+        var shot = run.World.Spawn(Recoil.Game.Content.WeaponContent.PistolBullet);
+        var slash = run.World.Spawn(Recoil.Game.Content.WeaponContent.Slash);
+        int hostile = Recoil.Game.Content.ProjectSettings.Layer.HostileBullet;
+        int player = Recoil.Game.Content.ProjectSettings.Layer.Player;
+        Assert.True(physics.GetIgnoreLayerCollision(shot.Layer, hostile));
+        Assert.False(physics.GetIgnoreLayerCollision(slash.Layer, hostile));
+        Assert.True(physics.GetIgnoreLayerCollision(shot.Layer, player));
+        Assert.True(physics.GetIgnoreLayerCollision(slash.Layer, player));
+    }
 }
