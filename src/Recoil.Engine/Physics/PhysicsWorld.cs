@@ -8,11 +8,20 @@ using Vector2 = System.Numerics.Vector2;
 namespace Recoil.Engine.Physics;
 
 /// <summary>
-/// The world's 2-D physics on Aether.Physics2D. Each frame, after the scheduled calls: bodies moved
-/// by code are teleported, gravity-scaled bodies get their share of gravity, Aether steps once,
-/// bodies write their transforms, and the contact events queued during the step are delivered
-/// (see <see cref="DispatchCallbacks"/>). Nothing touches Aether's world from inside its callbacks;
-/// the few changes that could arrive while it is locked wait for the end of the step.
+/// The world's 2-D physics on Aether.Physics2D. Each frame, after the scheduled calls: bodies and
+/// static colliders moved by code are teleported, gravity-scaled bodies get their share of
+/// gravity, Aether steps once, bodies write their transforms, and the contact events queued during
+/// the step are delivered. Nothing touches Aether's world from inside its callbacks; the few
+/// changes that could arrive while it is locked wait for the end of the step.
+/// <para>Contacts: enter / stay / exit (solid) and trigger enter / stay / exit reach the behaviours
+/// of both objects, and of the rigid body's object when the collider sits on a child; no stay on
+/// the frame of the enter. A collider switched off, deactivated or destroyed ends its contacts:
+/// the other side gets the exit (the destroyed side gets nothing). Behaviours receive contacts
+/// while disabled, as long as their object is active. The <see cref="Collision"/> passed is reused:
+/// valid only during the call. Its normal points from the other collider towards the receiver.</para>
+/// <para>Queries see triggers unless <see cref="QueriesHitTriggers"/> is off, do not report a
+/// collider the ray starts inside, and see code moves of this frame only after
+/// <see cref="SyncTransforms"/>.</para>
 /// </summary>
 public sealed partial class PhysicsWorld
 {
