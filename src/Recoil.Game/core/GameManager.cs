@@ -1,6 +1,7 @@
 using Recoil.Engine.Audio;
 using Recoil.Engine.Core;
 using Recoil.Game.Presentation;
+using Recoil.Game.Weapons;
 
 namespace Recoil.Game.Core;
 
@@ -13,8 +14,8 @@ public sealed partial class GameManager : Behaviour
     /// <summary>The hero object, found by the tag "Player".</summary>
     public static GameObject? player;
 
-    /// <summary>The bullet most recently made by the bullet factory (a BulletHandler).</summary>
-    public static Behaviour? lastOne;
+    /// <summary>The bullet most recently made by the bullet factory.</summary>
+    public static BulletHandler? lastOne;
 
     /// <summary>The run-flow controller, found by the tag "GM".</summary>
     public static GMBehaviour? gameLogic;
