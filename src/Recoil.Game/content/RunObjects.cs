@@ -28,6 +28,7 @@ public static class RunObjects
         gm.originalRoom = LevelScenes.Level1;
         gm.pather = Pather;
         go.AddComponent<GameManager>();
+        WeaponContent.Fill(go.AddComponent<Weapons.WeaponManager>());
         go.AddComponent<SeedSetter>();
     }) { Tag = Tags.GM };
 

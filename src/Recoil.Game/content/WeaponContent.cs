@@ -2,6 +2,7 @@ using System.Numerics;
 using Recoil.Engine.Core;
 using Recoil.Engine.Physics;
 using Recoil.Engine.Rendering;
+using Recoil.Game.Presentation;
 using Recoil.Game.Weapons;
 using Ammo = Recoil.Game.Weapons.WeaponHandler.AmmoType;
 
@@ -43,6 +44,7 @@ public static class WeaponContent
         b.lifeTime = 1.5f;
         b.isBolt = true;
         b.bulletType = BulletHandler.BulletType.Bolt;
+        b.GameObject.AddComponent<ScreenFreezer>().duration = 0.04f;
     });
 
     public static readonly Template Rocket = Projectile("Rocket", "bullet_rocket", 0.08f, b =>
@@ -54,6 +56,7 @@ public static class WeaponContent
         b.increaserMultiplier = 1.04f;
         b.shakePower = 0.25f;
         b.bulletType = BulletHandler.BulletType.Rocket;
+        b.GameObject.AddComponent<ScreenFreezer>().duration = 0.07f;
     });
 
     public static readonly Template EnergyBall = Projectile("EnergyBall", "bullet_energy", 0.09f, b =>

@@ -105,6 +105,9 @@ public sealed class PlayerPhysicsTests : GameTest
         run.Step(5);
         Assert.Equal(1, run.World.CountWithTag("Player"));
         Assert.Same(hero, run.World.FindWithTag("Player"));
+        var tiers = run.World.FindWithTag("GM")!.GetComponent<Recoil.Game.Weapons.WeaponManager>()!;
+        Assert.All(new[] { tiers.T1, tiers.T2, tiers.T3, tiers.T4, tiers.T5 }, t => Assert.True(t.Length >= 3));
+        Assert.Same(tiers.T5, tiers.ForRarity(5));
     }
 
     [Fact]
