@@ -139,7 +139,8 @@ public sealed class HeroPilot : Behaviour
     protected override void Update()
     {
         if (hero is null || hero.isSpawning || hero.dead) return;
-        if (hero.grounded && !hero.jumping) hero.Jump(1f);
+        // A player lets the landing refill the energy before jumping again.
+        if (hero.grounded && !hero.jumping && hero.energy >= hero.energyMax) hero.Jump(1f);
         else if (!hero.grounded) hero.Shoot();
     }
 }
