@@ -82,6 +82,7 @@ public static class EnemyContent
         e.fatigueMax = 0.4f;
         e.hasAttack = false;
         e.corpSprite = Sprite(go.World, "crawler_dead");
+        go.GetComponent<OnDeathExp>()!.littleXP = 2;
         var g = go.AddComponent<EnemyGroundChecker>();
         g.enem = e;
         g.tester = true;
@@ -100,6 +101,7 @@ public static class EnemyContent
         e.fatigueMax = 0.5f;
         e.hasAttack = false;
         e.corpSprite = Sprite(go.World, "bat_dead");
+        go.GetComponent<OnDeathExp>()!.littleXP = 2;
         go.AddComponent<DestinationSetter>();
         var f = go.AddComponent<PathFollower>();
         f.CanMove = false;
@@ -120,6 +122,9 @@ public static class EnemyContent
         e.shootingPoint = Point(go, 0f, 0.2f);
         var rb = go.GetComponent<Recoil.Engine.Physics.Rigidbody>();
         if (rb is not null) rb.Mass = 50f;
+        var d = go.GetComponent<OnDeathExp>()!;
+        d.littleXP = 3;
+        d.bigXP = 1;
     }, attackFrames: "turret");
 
     public static readonly Template Spitter = Enemy("Spitter", "spitter", 0.42f, 0.4f, (go, e) =>
@@ -134,6 +139,7 @@ public static class EnemyContent
         e.randomAttacks = [AimedFan];
         e.shootingPoint = Point(go, 0f, 0.05f);
         e.corpSprite = Sprite(go.World, "spitter_dead");
+        go.GetComponent<OnDeathExp>()!.littleXP = 3;
         var g = go.AddComponent<EnemyGroundChecker>();
         g.enem = e;
         g.tester = true;

@@ -104,7 +104,7 @@ public sealed class WorldOneContentTests : GameTest, IDisposable
     }
 
     [Fact]
-    public void A_default_enemy_drops_one_small_orb_that_the_hero_collects()
+    public void A_crawler_drops_two_small_orbs()
     {
         var crawler = run.World.Spawn("Prefabs/Enemies/Crawler", new Vector3(0f, 0.25f, 0f), Quaternion.Identity)!;
         run.Step();
@@ -112,7 +112,7 @@ public sealed class WorldOneContentTests : GameTest, IDisposable
         crawler.GetComponent<EnemyMovement>()!.hp = 0f;
         run.Step(2);
         run.World.FindObjectsOfType(orbs);
-        Assert.Single(orbs);
-        Assert.Equal(1f, orbs[0].expAdd);
+        Assert.Equal(2, orbs.Count);
+        Assert.All(orbs, o => Assert.Equal(1f, o.expAdd));
     }
 }

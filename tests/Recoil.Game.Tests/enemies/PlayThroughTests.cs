@@ -1,0 +1,73 @@
+using System.Numerics;
+using Recoil.Engine.Assets;
+using Recoil.Engine.Core;
+using Recoil.Engine.Hosting;
+using Recoil.Engine.Physics;
+using Recoil.Game.Content;
+using Recoil.Game.Core;
+using Recoil.Game.Enemies;
+using Recoil.Game.Player;
+
+namespace Recoil.Game.Tests.Enemies;
+
+public sealed class PlayThroughTests : GameTest
+{
+    private static HeadlessRunner Runner()
+    {
+        var run = new HeadlessRunner(seed: 2);
+        AssetLibrary.Load(AssetLibrary.FindAssetsFolder()!, run.World.Log).RegisterInto(run.World);
+        GameContent.Register(run.World);
+        return run;
+    }
+
+    [Fact]
+    public void A_bot_playing_level_one_one_for_four_thousand_frames_meets_no_error_and_the_object_count_stays_bounded()
+    {
+        using var run = Runner();
+        run.LoadScene(LevelScenes.Level1);
+        run.Step();
+        run.World.FindWithTag(Tags.Player)!.AddComponent<HeroBot>();
+        int maxObjects = 0;
+        for (int i = 0; i < 4000; i++)
+        {
+            run.Step();
+            maxObjects = Math.Max(maxObjects, run.World.ObjectCount);
+        }
+        Assert.Empty(run.Errors);
+        Assert.InRange(maxObjects, 1, 2500);
+    }
+
+    [Fact]
+    public void A_bot_fighting_through_a_wave_room_kills_its_enemies_collects_their_experience_and_levels_up()
+    {
+        using var run = Runner();
+        var catalog = LevelScenes.LoadRooms(run.World);
+        var room = run.World.Spawn(catalog.Template(catalog.Find("cave_wave_pit")!, RoomTheme.Caves), Vector3.Zero);
+        // Alone, not grown into a level: no placer, and a floor under its open bottom.
+        run.World.Destroy(room.Find("Room placer"));
+        var floor = run.World.CreateObject("Floor");
+        floor.Tag = Tags.Ground;
+        floor.Transform.Position = new Vector3(0f, -0.25f, 0f);
+        floor.AddComponent<BoxCollider>().Size = new Vector2(6f, 0.5f);
+        var hero = HeroScenes.EnsureHero(run.World, new Vector3(0f, 2.6f, 0f));
+        hero.AddComponent<HeroBot>();
+        var p = hero.GetComponent<PlayerTouch>()!;
+        var waves = room.GetComponentInChildren<RoomWaves>()!;
+        var gm = run.World.Spawn(RunObjects.Controller, Vector3.Zero).GetComponent<GMBehaviour>()!;
+        int maxObjects = 0;
+        bool locked = false;
+        for (int i = 0; i < 5000 && !(waves.waves == 0 && !waves.playingWave && gm.killCount > 0 && p.level > 1); i++)
+        {
+            run.Step();
+            locked |= waves.roomLockers.Any(d => d.Enabled);
+            maxObjects = Math.Max(maxObjects, run.World.ObjectCount);
+            // The bot does not dodge: keep its hero alive so the test is about the fight, not the bot.
+            if (p.hp < 2f) p.hp = 4f;
+        }
+        Assert.Empty(run.Errors);
+        Assert.True(locked, "the room never locked");
+        Assert.True(gm.killCount >= 3, $"kills {gm.killCount}");
+        Assert.True(p.level > 1, $"level {p.level}, exp {p.exp}, kills {gm.killCount}");
+        Assert.InRange(maxObjects, 1, 2500);
+    }
+}
