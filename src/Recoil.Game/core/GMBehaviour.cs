@@ -200,14 +200,39 @@ public sealed class GMBehaviour : Behaviour
         World.LoadScene(scene);
     }
 
-    /// <summary>The main level after the current one, or null (with an error line) past the end of the table.</summary>
-    internal string? NextMainLevel()
+    /// <summary>
+    /// Goes on to the main level after the current one. Past the last level the run starts its next
+    /// loop; the closing cutscene, when a level has one, does that itself instead.
+    /// </summary>
+    public void GoToNextMainLevel()
     {
         int next = currentLevel + 1;
-        if ((uint)next < (uint)levels.Length) return levels[next];
-        World.Log.Error($"No main level {next} in the run's table.");
-        return null;
+        if ((uint)next < (uint)levels.Length) GoToNextRoom(levels[next], 1);
+        else if (next == levels.Length && levels.Length > 0) StartNextLoop();
+        else World.Log.Error($"No main level {next} in the run's table.");
     }
+
+    /// <summary>The game is cleared: count the loop and start again at the first level's loop scene.</summary>
+    public void StartNextLoop()
+    {
+        Services?.IncrementAchievement(GPGSIds.achievement_the_agony_continues, 10);
+        loop++;
+        currentLevel = -1;
+        if (World.FindWithTag(Tags.LG)?.GetComponent<LevelGenerator>()?.thisRoomIsShop ?? false) return;
+        var hero = Hero;
+        if (hero is not null && hero.levelUp)
+        {
+            hero.levelUp = false;
+            GoToNextRoom(powerUpRoom, 0);
+        }
+        else
+        {
+            GoToNextRoom(LoopStartScene, 1);
+        }
+    }
+
+    /// <summary>Where every loop after the first begins.</summary>
+    public const string LoopStartScene = "Level_1_loop";
 
     internal string? SecretLevel(int index)
     {

@@ -56,7 +56,7 @@ public sealed class GoToNextLevel : Behaviour
             if (!secret)
             {
                 gm.goingToSecret = false;
-                if (gm.NextMainLevel() is { } next) gm.GoToNextRoom(next, 1);
+                gm.GoToNextMainLevel();
             }
             else
             {

@@ -22,6 +22,7 @@ public sealed class RunFlowTests : GameTest, IDisposable
         Scene("Level_2", "1-2");
         Scene("Secret_1", "1-?");
         Scene("powerUpRoom", "?-?", shop: true);
+        Scene("Level_1_loop", "1-1");
         run.World.SceneLoaded += loaded.Add;
     }
 
@@ -213,20 +214,43 @@ public sealed class RunFlowTests : GameTest, IDisposable
     }
 
     [Fact]
-    public void A_main_exit_past_the_end_of_the_level_table_logs_and_stays()
+    public void The_last_levels_exit_starts_the_next_loop_and_a_level_past_the_table_logs_and_stays()
     {
         var gm = Controller(g => g.currentLevel = 1);
         var hero = Hero();
         run.Step();
         run.LoadScene("Level_2");
         run.Step();
-        loaded.Clear();
 
         Touch("Exit", hero);
 
+        Assert.Equal("Level_1_loop", World.ActiveSceneName);
+        Assert.Equal((1, 0), (gm.loop, gm.currentLevel));
+        Assert.Contains(GPGSIds.achievement_the_agony_continues, services.Unlocked);
+
+        gm.currentLevel = 5;
+        loaded.Clear();
+        Touch("Exit", hero);
         Assert.Empty(loaded);
-        Assert.Single(run.Errors, e => e.Contains("No main level 2"));
-        Assert.Equal(1, gm.currentLevel);
+        Assert.Single(run.Errors, e => e.Contains("No main level 6"));
+    }
+
+    [Fact]
+    public void A_pending_level_up_at_the_end_of_the_game_goes_through_the_level_up_room_first()
+    {
+        var gm = Controller(g => g.currentLevel = 1);
+        var hero = Hero();
+        run.Step();
+        run.LoadScene("Level_2");
+        run.Step();
+        hero.levelUp = true;
+
+        gm.StartNextLoop();
+        run.Step();
+
+        Assert.Equal("powerUpRoom", World.ActiveSceneName);
+        Assert.False(hero.levelUp);
+        Assert.Equal((1, -1), (gm.loop, gm.currentLevel));
     }
 
     [Theory]
