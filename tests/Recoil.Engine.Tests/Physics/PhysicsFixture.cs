@@ -1,6 +1,5 @@
 using System.Numerics;
 using Recoil.Engine.Core;
-using Recoil.Engine.Hosting;
 using Recoil.Engine.Physics;
 
 namespace Recoil.Engine.Tests.Physics;
@@ -60,11 +59,5 @@ internal static class Scene
         var box = go.AddComponent<BoxCollider>();
         box.Size = new Vector2(size, size);
         return (go, rb);
-    }
-
-    public static HeadlessRunner Runner()
-    {
-        var run = new HeadlessRunner();
-        return run;
     }
 }
