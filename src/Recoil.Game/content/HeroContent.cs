@@ -172,21 +172,8 @@ public static class HeroContent
         pt.hardShield = Shield;
         pt.cursedAnim = world.Resources.Load("Prefabs/World/CustomTextCursedUnlocked");
 
-        var halo = world.CreateChild(root, "Aureola");
-        halo.Transform.LocalPosition = new Vector3(0f, 0.56f, 0f);
-        var hs = halo.AddComponent<SpriteRenderer>();
-        hs.Sprite = Sprite(world, "hero_halo");
-        hs.SortingOrder = 12;
-        halo.SetActive(false);
-        pt.aureola = halo;
-
-        var blood = world.CreateChild(root, "Blood");
-        blood.Transform.LocalPosition = new Vector3(0f, 0.3f, 0f);
-        var bs = blood.AddComponent<SpriteRenderer>();
-        bs.Sprite = Sprite(world, "hero_blood");
-        bs.SortingOrder = 12;
-        blood.SetActive(false);
-        pt.bloodEffect = blood;
+        pt.aureola = HiddenChild(world, root, "Aureola", "hero_halo", 0.56f);
+        pt.bloodEffect = HiddenChild(world, root, "Blood", "hero_blood", 0.3f);
 
         // The hero's own contact damage: 0 until the pointed head makes it 1.
         var touch = root.AddComponent<DamageOnTouch>();
@@ -231,6 +218,18 @@ public static class HeroContent
         ssr.SortingOrder = 11;
         ssr.Enabled = false;
     });
+
+    /// <summary>A child sprite above the hero, shown only when the controller asks (halo, bleeding).</summary>
+    private static GameObject HiddenChild(World world, GameObject root, string name, string sprite, float height)
+    {
+        var go = world.CreateChild(root, name);
+        go.Transform.LocalPosition = new Vector3(0f, height, 0f);
+        var sr = go.AddComponent<SpriteRenderer>();
+        sr.Sprite = Sprite(world, sprite);
+        sr.SortingOrder = 12;
+        go.SetActive(false);
+        return go;
+    }
 
     /// <summary>The bars in the corner of the screen: health with its text, energy, experience and level.</summary>
     public static readonly Template Hud = new("HUD", root =>
