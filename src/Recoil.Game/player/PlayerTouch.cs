@@ -146,7 +146,7 @@ public sealed partial class PlayerTouch : Behaviour
         if (Persistence.SaveFiles.IsConfigured && Persistence.OptionsSystem.LoadOptions() is null)
             Persistence.OptionsSystem.SaveOptions(0.5f, true, 1f);
         GameObject.SurvivesSceneLoad = true;
-        if (rb is not null) x = Transform.LocalScale.X;
+        x = Transform.LocalScale.X;
         lastHP = hp;
         lastExp = exp;
 
