@@ -5,7 +5,7 @@ namespace Recoil.Desktop;
 /// <summary>The command line: where data lives, where to start, and the smoke-test switches.</summary>
 public sealed class HostOptions
 {
-    public const string Usage = "usage: Recoil [--data-dir DIR] [--scene NAME] [--frames N] [--screenshot FILE] [--seed N]";
+    public const string Usage = "usage: Recoil [--data-dir DIR] [--scene NAME] [--frames N] [--screenshot FILE] [--seed N] [--autoplay]";
 
     public string? DataDir { get; private set; }
     public string? Scene { get; private set; }
@@ -17,6 +17,9 @@ public sealed class HostOptions
     public string? Screenshot { get; private set; }
 
     public int? Seed { get; private set; }
+
+    /// <summary>A scripted player plays the hero (demos, soak runs).</summary>
+    public bool Autoplay { get; private set; }
 
     /// <summary>Reads the options; on a mistake returns null and the reason.</summary>
     public static HostOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -30,6 +33,11 @@ public sealed class HostOptions
             {
                 error = "";
                 return null;
+            }
+            if (arg == "--autoplay")
+            {
+                o.Autoplay = true;
+                continue;
             }
             if (i + 1 >= args.Count || !arg.StartsWith("--", StringComparison.Ordinal))
             {

@@ -128,6 +128,7 @@ public sealed class RecoilGame : Microsoft.Xna.Framework.Game
             start = world.HasScene(GameContent.StartScene) ? GameContent.StartScene : ShowcaseScene.Name;
         }
         world.Log.Info($"Starting at scene \"{start}\".");
+        if (options.Autoplay) HeroBot.PlayEveryScene(world);
         world.LoadSceneImmediately(start);
     }
 

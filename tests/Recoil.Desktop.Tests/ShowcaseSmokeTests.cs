@@ -105,6 +105,16 @@ public sealed class ShowcaseSmokeTests : IDisposable
         var o = HostOptions.Parse(["--data-dir", "d", "--scene", "Showcase", "--seed", "-5", "--screenshot", "s.png"], out var error)!;
         Assert.Null(error);
         Assert.Equal(("d", "Showcase", -5, "s.png", 1), (o.DataDir, o.Scene, o.Seed, o.Screenshot, o.Frames));
+        Assert.False(o.Autoplay);
+    }
+
+    [Fact]
+    public void Autoplay_is_a_switch_without_a_value()
+    {
+        var o = HostOptions.Parse(["--autoplay", "--frames", "5"], out var error)!;
+        Assert.Null(error);
+        Assert.True(o.Autoplay);
+        Assert.Equal(5, o.Frames);
     }
 
     [Theory]

@@ -24,6 +24,8 @@ public static class GameContent
         EffectContent.Register(world);
         WorldObjectContent.Register(world);
         EnemyContent.Register(world);
-        LevelScenes.Register(world, LevelScenes.LoadRooms(world));
+        var rooms = LevelScenes.LoadRooms(world);
+        LevelScenes.Register(world, rooms);
+        EnemyScenes.Register(world, rooms);
     }
 }

@@ -28,6 +28,17 @@ public sealed class HeroBot : Behaviour
 
     protected override void Start() => hero = GetComponent<PlayerTouch>();
 
+    /// <summary>From now on the hero of every scene loaded is played by a bot.</summary>
+    public static void PlayEveryScene(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        world.SceneLoaded += _ =>
+        {
+            var h = world.FindWithTag(Tags.Player);
+            if (h is not null && h.GetComponent<HeroBot>() is null) h.AddComponent<HeroBot>();
+        };
+    }
+
     protected override void Update()
     {
         if (hero is null || hero.isSpawning || hero.dead || GameManager.paused) return;
