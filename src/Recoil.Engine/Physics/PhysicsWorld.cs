@@ -120,7 +120,14 @@ public sealed partial class PhysicsWorld
         }
         stepStamp++;
         long before = GC.GetAllocatedBytesForCurrentThread();
-        aether.Step(dt);
+        try
+        {
+            aether.Step(dt);
+        }
+        catch (Exception ex)
+        {
+            World.Log.Error($"Physics step failed: {ex}");
+        }
         AetherAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
         FlushDeferred();
         for (int i = 0; i < bodies.Count; i++) bodies[i].PostStep();
@@ -149,6 +156,13 @@ public sealed partial class PhysicsWorld
             if (!c.OnBodyObject && c.Transform.Version != c.SyncedVersion) SyncPose(c);
         }
     }
+
+    internal void ReportNonFinite(Component owner, string what)
+    {
+        if (nonFiniteLogged.Add(owner)) World.Log.Error($"{owner}: ignored a {what} that is not a finite number.");
+    }
+
+    private readonly HashSet<Component> nonFiniteLogged = new(ReferenceEqualityComparer.Instance);
 
     internal void Defer(Action action) => deferred.Add(action);
 
@@ -407,6 +421,29 @@ public sealed partial class PhysicsWorld
         angle = c.Transform.EulerZ - bt.EulerZ;
     }
 
+    /// <summary>
+    /// Aether leaves contacts between a static body and a sleeping one alone: after a static
+    /// collider moves, wake what touched it and what it now overlaps, so enters and exits happen.
+    /// </summary>
+    private void WakeAround(Collider c)
+    {
+        var body = c.Body!;
+        for (var edge = body.ContactList; edge is not null; edge = edge.Next)
+            if (edge.Other.BodyType == BodyType.Dynamic) edge.Other.Awake = true;
+        wakeQuery ??= WakeCallback;
+        var b = c.Bounds;
+        var box = new nkast.Aether.Physics2D.Collision.AABB(b.Min.ToAether(), b.Max.ToAether());
+        aether.QueryAABB(wakeQuery, ref box);
+    }
+
+    private QueryReportFixtureDelegate? wakeQuery;
+
+    private static bool WakeCallback(Fixture f)
+    {
+        if (f.Body.BodyType == BodyType.Dynamic && !f.Body.Awake) f.Body.Awake = true;
+        return true;
+    }
+
     /// <summary>The body's object was moved by code: colliders on it rebuild only if it was rescaled.</summary>
     internal void CheckRescale(Rigidbody rb)
     {
@@ -426,7 +463,13 @@ public sealed partial class PhysicsWorld
         if (c.OwnsBody)
         {
             var p = t.Position;
+            if (!float.IsFinite(p.X) || !float.IsFinite(p.Y))
+            {
+                ReportNonFinite(c, "position");
+                return;
+            }
             c.Body!.SetTransform(new AVector2(p.X, p.Y), t.EulerZ * AetherMath.DegToRad);
+            WakeAround(c);
             if (t.LossyScale != c.BuiltScale) Rebuild(c);
             return;
         }

@@ -65,6 +65,11 @@ public sealed class Rigidbody : Component
         get => Body is null ? velocity : Body.LinearVelocity.ToNumerics();
         set
         {
+            if (!IsFinite(value))
+            {
+                Physics.ReportNonFinite(this, "velocity");
+                return;
+            }
             velocity = value;
             if (Body is not null && bodyType != RigidbodyType.Static) Body.LinearVelocity = value.ToAether();
         }
@@ -76,6 +81,11 @@ public sealed class Rigidbody : Component
         get => Body is null ? angularVelocity : Body.AngularVelocity * AetherMath.RadToDeg;
         set
         {
+            if (!float.IsFinite(value))
+            {
+                Physics.ReportNonFinite(this, "angular velocity");
+                return;
+            }
             angularVelocity = value;
             if (Body is not null && bodyType != RigidbodyType.Static) Body.AngularVelocity = value * AetherMath.DegToRad;
         }
@@ -355,6 +365,13 @@ public sealed class Rigidbody : Component
         var t = Transform;
         var p = t.Position;
         float angle = t.EulerZ * AetherMath.DegToRad;
+        if (!float.IsFinite(p.X) || !float.IsFinite(p.Y) || !float.IsFinite(angle))
+        {
+            // A broken position would poison Aether's tree for every query: keep the body where it was.
+            Physics.ReportNonFinite(this, "position");
+            SyncedVersion = t.Version;
+            return;
+        }
         Body.SetTransform(new nkast.Aether.Physics2D.Common.Vector2(p.X, p.Y), angle);
         // Aether skips contact updates between sleeping bodies: a body put elsewhere by hand must
         // wake, or the contacts it left behind (a trigger it was teleported out of) never end.

@@ -256,4 +256,22 @@ public sealed class BodyTests : IDisposable
         Assert.Equal(3f, crate.Position.Y, 3);
         Assert.Equal(3f, crate.Transform.Position.Y, 3);
     }
+
+    [Fact]
+    public void A_velocity_or_position_that_is_not_a_number_is_ignored_with_one_error_line()
+    {
+        var body = Floating();
+        run.World.Physics.Gravity = Vector2.Zero;
+        body.Velocity = new Vector2(1f, 0f);
+
+        body.Velocity = new Vector2(float.NaN, 0f);
+        body.Transform.Position = new Vector3(float.PositiveInfinity, 0f, 0f);
+        run.Step(10);
+
+        Assert.Equal(1f, body.Velocity.X, 4);
+        Assert.True(float.IsFinite(body.Position.X));
+        Assert.Single(run.Errors);
+        Assert.True(run.World.Physics.Raycast(new Vector2(-5f, body.Position.Y), Vector2.UnitX, 20f, -1, out var hit));
+        Assert.Same(body, hit.Rigidbody);
+    }
 }

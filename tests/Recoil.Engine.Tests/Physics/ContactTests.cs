@@ -177,4 +177,27 @@ public sealed class ContactTests : IDisposable
         Assert.Equal(1, groundLog.Count("exit crate"));
         Assert.Empty(run.Errors);
     }
+
+    [Fact]
+    public void Moving_a_trigger_onto_and_off_a_sleeping_body_reports_enter_and_exit()
+    {
+        Scene.Ground(run.World);
+        var (crate, body) = Scene.Crate(run.World, "crate", new Vector2(0f, 1.02f));
+        var crateLog = crate.AddComponent<ContactRecorder>();
+        run.StepUntil(() => body.IsSleeping, 300, "the crate falls asleep");
+        var zone = run.World.CreateObject("zone");
+        zone.Transform.Position = new Vector3(6f, 1f, 0f);
+        var area = zone.AddComponent<BoxCollider>();
+        area.IsTrigger = true;
+        run.Step();
+
+        zone.Transform.Position = new Vector3(0f, 1f, 0f);
+        run.Step(2);
+        Assert.Contains("trigger enter zone", crateLog.Events);
+
+        run.StepUntil(() => body.IsSleeping, 300, "the crate sleeps inside the zone");
+        zone.Transform.Position = new Vector3(6f, 1f, 0f);
+        run.Step(2);
+        Assert.Equal("trigger exit zone", crateLog.Events.Last(e => e.StartsWith("trigger")));
+    }
 }
