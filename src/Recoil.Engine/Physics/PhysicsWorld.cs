@@ -407,6 +407,9 @@ public sealed partial class PhysicsWorld
         }
         shapeBuilder.Shapes.Clear();
         c.Attached?.ApplyMass();
+        // A new trigger next to sleeping bodies would otherwise never begin its contacts.
+        if (c.OwnsBody) WakeAround(c);
+        else if (body.BodyType != BodyType.Static) body.Awake = true;
     }
 
     /// <summary>Position and z rotation of a child collider in its rigid body's frame.</summary>
@@ -423,7 +426,8 @@ public sealed partial class PhysicsWorld
 
     /// <summary>
     /// Aether leaves contacts between a static body and a sleeping one alone: after a static
-    /// collider moves, wake what touched it and what it now overlaps, so enters and exits happen.
+    /// collider appears or moves, wake what touched it and what it now overlaps, so enters and
+    /// exits happen.
     /// </summary>
     private void WakeAround(Collider c)
     {

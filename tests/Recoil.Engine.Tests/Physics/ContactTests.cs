@@ -200,4 +200,23 @@ public sealed class ContactTests : IDisposable
         run.Step(2);
         Assert.Equal("trigger exit zone", crateLog.Events.Last(e => e.StartsWith("trigger")));
     }
+
+    [Fact]
+    public void A_trigger_switched_on_over_a_sleeping_body_reports_enter()
+    {
+        Scene.Ground(run.World);
+        var (crate, body) = Scene.Crate(run.World, "crate", new Vector2(0f, 1.02f));
+        var crateLog = crate.AddComponent<ContactRecorder>();
+        var zone = run.World.CreateObject("zone");
+        zone.Transform.Position = new Vector3(0f, 1f, 0f);
+        var area = zone.AddComponent<BoxCollider>();
+        area.IsTrigger = true;
+        area.Enabled = false;
+        run.StepUntil(() => body.IsSleeping, 300, "the crate falls asleep");
+
+        area.Enabled = true;
+        run.Step(2);
+
+        Assert.Contains("trigger enter zone", crateLog.Events);
+    }
 }
