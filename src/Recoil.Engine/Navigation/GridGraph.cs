@@ -65,15 +65,23 @@ public sealed class GridGraph
     {
         ArgumentNullException.ThrowIfNull(physics);
         float radius = MathF.Max(0.01f, NodeSize * clearance);
-        for (int y = 0; y < Height; y++)
+        Array.Fill(walkable, true);
+        // Walk the obstacles rather than the nodes: a level is mostly open space, and only nodes
+        // near an obstacle's box need the exact test.
+        physics.GetColliders(obstacleMask, overlapScratch);
+        foreach (var c in overlapScratch)
         {
-            for (int x = 0; x < Width; x++)
+            if (c.IsTrigger) continue;
+            var b = c.Bounds;
+            var (x0, y0) = NodeAt(b.Min - new Vector2(radius));
+            var (x1, y1) = NodeAt(b.Max + new Vector2(radius));
+            for (int y = y0; y <= y1; y++)
             {
-                bool blocked = false;
-                physics.OverlapCircle(NodeCenter(x, y), radius, obstacleMask, overlapScratch);
-                foreach (var c in overlapScratch)
-                    if (!c.IsTrigger) { blocked = true; break; }
-                walkable[y * Width + x] = !blocked;
+                for (int x = x0; x <= x1; x++)
+                {
+                    int i = y * Width + x;
+                    if (walkable[i] && physics.Overlaps(c, NodeCenter(x, y), radius)) walkable[i] = false;
+                }
             }
         }
         overlapScratch.Clear();

@@ -160,6 +160,22 @@ public sealed partial class PhysicsWorld
         return results.Count;
     }
 
+    /// <summary>True if the collider overlaps the circle (whatever its layer).</summary>
+    public bool Overlaps(Collider collider, Vector2 center, float radius)
+    {
+        ArgumentNullException.ThrowIfNull(collider);
+        if (!(radius > 0f) || !float.IsFinite(radius)) return false;
+        queryCircle.Radius = radius;
+        queryTransform.p = center.ToAether();
+        foreach (var f in collider.Fixtures)
+        {
+            f.Body.GetTransform(out ATransform xf);
+            for (int i = 0; i < f.Shape.ChildCount; i++)
+                if (nkast.Aether.Physics2D.Collision.Collision.TestOverlap(queryCircle, 0, f.Shape, i, ref queryTransform, ref xf)) return true;
+        }
+        return false;
+    }
+
     private bool CircleCallback(Fixture fixture)
     {
         if (!Accepts(fixture, out var c)) return true;
