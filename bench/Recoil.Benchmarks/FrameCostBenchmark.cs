@@ -2,16 +2,22 @@ using BenchmarkDotNet.Attributes;
 using Recoil.Engine.Hosting;
 using Recoil.Game.Content;
 using Recoil.Game.Core;
+using Recoil.Game.Enemies;
+using Recoil.Game.Player;
 
 namespace Recoil.Benchmarks;
 
-/// <summary>The cost of one second of play (60 frames) in the firing range: the hero jumping and firing a shotgun without pause.</summary>
+/// <summary>
+/// The cost of one second of play (60 frames): in the firing range, the hero jumping and firing a
+/// shotgun without pause; in world 1's busiest wave room, a full wave of enemies hunting and
+/// shooting at the hero.
+/// </summary>
 [MemoryDiagnoser]
 public class FrameCostBenchmark
 {
     private HeadlessRunner run = null!;
 
-    [GlobalSetup]
+    [GlobalSetup(Target = nameof(HeroFiringShotgun))]
     public void Setup()
     {
         run = new HeadlessRunner();
@@ -23,6 +29,30 @@ public class FrameCostBenchmark
         run.Step(240);
         Stats.energyMax = 1000f;
         run.Step(60);
+    }
+
+    [GlobalSetup(Target = nameof(BusiestWorldOneWave))]
+    public void SetupWave()
+    {
+        run = new HeadlessRunner();
+        GameContent.Register(run.World);
+        SelectablesManager.currentCharName = CharacterNames.Standard;
+        run.LoadScene(EnemyScenes.WaveArena);
+        var waves = run.World.FindObjectOfType<RoomWaves>()!;
+        // The hero walks in and the room fills with the largest wave of the world.
+        run.StepUntil(() => waves.playingWave && waves.enemiesPerWave == 0 && waves.enemiesInside >= waves.enemiesPerWaveMax, 1200, "the wave is out");
+        hero = run.World.FindWithTag(Tags.Player)!.GetComponent<PlayerTouch>()!;
+    }
+
+    private PlayerTouch? hero;
+
+    [Benchmark]
+    public int BusiestWorldOneWave()
+    {
+        // The hero takes the hits and stays: the wave keeps hunting it for the whole measurement.
+        hero!.hp = hero.hpmax = 1000f;
+        run.Step(60);
+        return run.World.CountWithTag("HostileBullet") + run.World.CountWithTag(Tags.Enemy);
     }
 
     [GlobalCleanup]

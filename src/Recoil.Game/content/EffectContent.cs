@@ -87,7 +87,7 @@ public static class EffectContent
     {
         go.Layer = ProjectSettings.Layer.FriendlyBullet;
         Renderer(go, "flame_0", order: 25);
-        Body(go, gravity: 1f, drag: 0.5f, mass: 0.2f);
+        Body(go, gravity: 1f, drag: 0.5f, mass: 1f);
         Circle(go, 0.1f);
         var d = go.AddComponent<DamageOnTouch>();
         d.isEnem = false;
@@ -116,7 +116,7 @@ public static class EffectContent
     public static readonly Template Corp = new("Corp", go =>
     {
         Renderer(go, "crawler_dead", order: -5);
-        Body(go, gravity: 1f, mass: 0.5f).FreezeRotation = false;
+        Body(go, gravity: 1f, mass: 1f).FreezeRotation = false;
         Box(go, 0.3f, 0.12f);
         go.AddComponent<CorpseBehaviour>();
         go.World.Destroy(go, 6f);

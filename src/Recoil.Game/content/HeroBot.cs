@@ -93,8 +93,8 @@ public sealed class HeroBot : Behaviour
         {
             var p = e.Transform.Position2;
             float dx = MathF.Abs(p.X - here.X), dy = here.Y - p.Y;
-            if (dx > lookRange || dy < -1f || dy > 6f) continue;
-            float score = dx + dy * 0.25f;
+            if (dx > lookRange || dy < -4f || dy > 6f) continue;
+            float score = dx + MathF.Abs(dy) * 0.25f + (dy < 0f ? 1f : 0f);
             if (score < best) { best = score; x = p.X; }
         }
         enemies.Clear();

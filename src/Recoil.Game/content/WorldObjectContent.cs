@@ -152,7 +152,8 @@ public static class WorldObjectContent
     {
         go.Layer = PickupLayer;
         Renderer(go, sprite, order: 15);
-        Body(go, gravity: 1f, drag: 1.5f, mass: 0.05f).FreezeRotation = false;
+        // Mass 1: the drops push with forces tuned for it.
+        Body(go, gravity: 1f, drag: 1.5f, mass: 1f).FreezeRotation = false;
         Circle(go, radius);
         var e = go.AddComponent<ExpBehaviour>();
         e.expAdd = value;

@@ -31,24 +31,33 @@ public sealed class RoomWaves : Behaviour
     /// <summary>The index of the spawn point the next enemy uses.</summary>
     public int SpawnPosition => spawnPosInt;
 
+    /// <summary>Colliders of the hero inside the area.</summary>
+    private int heroInside;
+
     protected override void OnTriggerEnter(Collider other)
     {
         var go = other.GameObject;
         if (go.CompareTag("Enemy")) enemiesInside++;
-        if (go.CompareTag("Player") && waves > 0 && !playingWave)
-        {
-            if (lockRoom) SetLockers(true);
-            playingWave = true;
-            enemiesPerWave = enemiesPerWaveMax;
-            CreateParticles();
-            Invoke(nameof(SpawnEnemy), 0.5f);
-            waves -= 1;
-        }
+        if (!go.CompareTag("Player")) return;
+        heroInside++;
+        if (waves > 0 && !playingWave) StartWave();
     }
 
     protected override void OnTriggerExit(Collider other)
     {
-        if (other.GameObject.CompareTag("Enemy")) enemiesInside--;
+        var go = other.GameObject;
+        if (go.CompareTag("Enemy")) enemiesInside--;
+        if (go.CompareTag("Player") && heroInside > 0) heroInside--;
+    }
+
+    private void StartWave()
+    {
+        if (lockRoom) SetLockers(true);
+        playingWave = true;
+        enemiesPerWave = enemiesPerWaveMax;
+        CreateParticles();
+        Invoke(nameof(SpawnEnemy), 0.5f);
+        waves -= 1;
     }
 
     protected override void Update()
@@ -60,9 +69,15 @@ public sealed class RoomWaves : Behaviour
             SetCamera();
             SetLockers(true);
         }
+        else if (enemiesPerWave > 0)
+        {
+            // Its enemies are still on their way: the wave has not been cleared yet.
+        }
         else if (waves > 0)
         {
             playingWave = false;
+            // A hero shut in with the next wave to come gets it at once; one who left gets it on coming back.
+            if (heroInside > 0) StartWave();
         }
         else if (lockRoom)
         {

@@ -154,7 +154,7 @@ public sealed class GroundAndZoneTests : GameTest, IDisposable
     }
 
     [Fact]
-    public void A_wave_room_holds_its_doors_while_enemies_are_inside_and_frees_them_when_they_leave()
+    public void A_wave_room_holds_its_doors_through_every_wave_while_the_hero_is_shut_in_and_frees_them_after_the_last()
     {
         var roomGo = run.World.CreateObject("WaveRoom");
         roomGo.Transform.Position = new Vector3(0f, 5f, 0f);
@@ -175,20 +175,35 @@ public sealed class GroundAndZoneTests : GameTest, IDisposable
             go.AddComponent<BoxCollider>().Size = new Vector2(0.3f, 0.3f);
         });
         var waves = roomGo.AddComponent<RoomWaves>();
-        waves.waves = 1;
+        waves.waves = 2;
         waves.enemiesPerWaveMax = 2;
         waves.enemySpawnPoints = [point];
         waves.enemyList = [enemyT];
         waves.roomLockers = [doorBox];
         Hero(new Vector2(0f, 3f));
-        run.StepSeconds(2f);
-        Assert.Equal(2, waves.enemiesInside);
+        run.StepSeconds(0.3f);
+        // Before its first enemy is out the wave is already on and the doors are shut.
         Assert.True(waves.playingWave);
         Assert.True(doorBox.Enabled);
-        foreach (var e in run.World.FindAllWithTag("Enemy")) e.Transform.Position = new Vector3(20f, 0f, 0f);
+        run.StepSeconds(1.7f);
+        Assert.Equal(2, waves.enemiesInside);
+        Assert.Equal(1, waves.waves);
+
+        void ClearRoom()
+        {
+            foreach (var e in run.World.FindAllWithTag("Enemy")) e.Transform.Position = new Vector3(20f, 0f, 0f);
+        }
+        ClearRoom();
+        run.Step(3);
+        // The hero never left: the second wave follows at once, behind the same shut doors.
+        Assert.Equal(0, waves.waves);
+        Assert.True(waves.playingWave);
+        Assert.True(doorBox.Enabled);
+        run.StepSeconds(2f);
+        Assert.Equal(2, waves.enemiesInside);
+        ClearRoom();
         run.Step(3);
         Assert.Equal(0, waves.enemiesInside);
         Assert.False(doorBox.Enabled);
-        Assert.Equal(0, waves.waves);
     }
 }
