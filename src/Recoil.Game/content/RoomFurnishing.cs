@@ -26,6 +26,8 @@ public static class RoomFurnishing
         for (int i = 0; i < children.Count; i++)
         {
             var mark = children[i].GameObject;
+            // Bounce pads are solid only for a hero coming down on them from a jump.
+            if (mark.CompareTag(Tags.Rimbalzino) && mark.GetComponent<BouncerBehaviour>() is null) mark.AddComponent<BouncerBehaviour>();
             var m = mark.GetComponent<RoomMarker>();
             if (m is null) continue;
             switch (m.kind)

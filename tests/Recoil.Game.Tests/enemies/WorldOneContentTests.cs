@@ -68,6 +68,7 @@ public sealed class WorldOneContentTests : GameTest, IDisposable
         Assert.NotEmpty(enemies);
         Assert.All(enemies, e => Assert.NotNull(e.GetComponent<EnemyMovement>()));
         Assert.NotEmpty(run.World.FindAllWithTag(Tags.Prop));
+        Assert.All(run.World.FindAllWithTag(Tags.Rimbalzino), pad => Assert.NotNull(pad.GetComponent<BouncerBehaviour>()));
         var list = new List<RoomWaves>();
         run.World.FindObjectsOfType(list);
         foreach (var w in list)
