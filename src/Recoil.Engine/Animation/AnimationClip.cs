@@ -50,8 +50,12 @@ public sealed class AnimationTrack
     }
 }
 
-/// <summary>At <see cref="Time"/> seconds into the clip, the operation is sent to every behaviour on the animator's object.</summary>
-public readonly record struct AnimationEvent(float Time, string Operation);
+/// <summary>
+/// At <see cref="Time"/> seconds into the clip, the operation is sent to every behaviour on the
+/// animator's object; with an <see cref="Argument"/>, to the operations of that name taking one
+/// parameter the argument fits (a template to spawn, a float).
+/// </summary>
+public readonly record struct AnimationEvent(float Time, string Operation, object? Argument = null);
 
 /// <summary>
 /// A named animation: sprite frames at a frame rate, property tracks and timed events. Built in
@@ -130,12 +134,15 @@ public sealed class AnimationClip
     public AnimationClip AddActive(string path, params (float Time, bool Value)[] keys)
         => AddTrack(new AnimationTrack(path, AnimatedProperty.Active, keys.Select(k => new Keyframe(k.Time, new Vector4(k.Value ? 1f : 0f, 0f, 0f, 0f)))));
 
-    public AnimationClip AddEvent(float time, string operation)
+    public AnimationClip AddEvent(float time, string operation) => AddEvent(time, operation, null);
+
+    /// <summary>An event that passes <paramref name="argument"/> to a one-parameter operation.</summary>
+    public AnimationClip AddEvent(float time, string operation, object? argument)
     {
         ArgumentException.ThrowIfNullOrEmpty(operation);
         int i = events.Count;
         while (i > 0 && events[i - 1].Time > time) i--;
-        events.Insert(i, new AnimationEvent(time, operation));
+        events.Insert(i, new AnimationEvent(time, operation, argument));
         return this;
     }
 

@@ -175,7 +175,8 @@ public sealed class Animator : Behaviour
             bool after = inclusiveStart ? t >= from : t > from;
             bool before = inclusiveEnd ? t <= to : t < to;
             if (!after || !before) continue;
-            GameObject.SendMessage(events[i].Operation);
+            if (events[i].Argument is { } arg) World.SendMessage(GameObject, events[i].Operation, arg);
+            else GameObject.SendMessage(events[i].Operation);
             if (!ReferenceEquals(clip, c) || IsDestroyed) return false;
         }
         return true;

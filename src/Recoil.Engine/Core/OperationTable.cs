@@ -14,6 +14,23 @@ internal static class OperationTable
     public static Action<Behaviour>? Find(Type type, string operation)
         => Cache.GetOrAdd(type, Build).GetValueOrDefault(operation);
 
+    private static readonly ConcurrentDictionary<(Type, string, Type), Action<Behaviour, object>?> WithArgument = new();
+
+    /// <summary>The public one-parameter operation of that name whose parameter accepts <paramref name="argumentType"/>.</summary>
+    public static Action<Behaviour, object>? FindWithArgument(Type type, string operation, Type argumentType)
+        => WithArgument.GetOrAdd((type, operation, argumentType), static key =>
+        {
+            var (t, name, arg) = key;
+            foreach (var m in t.GetMethods(BindingFlags.Instance | BindingFlags.Public))
+            {
+                if (m.Name != name || m.IsGenericMethodDefinition || m.ReturnType != typeof(void)) continue;
+                var ps = m.GetParameters();
+                if (ps.Length != 1 || !ps[0].ParameterType.IsAssignableFrom(arg)) continue;
+                return (b, a) => m.Invoke(b, [a]);
+            }
+            return null;
+        });
+
     private static Dictionary<string, Action<Behaviour>> Build(Type type)
     {
         var result = new Dictionary<string, Action<Behaviour>>(StringComparer.Ordinal);

@@ -572,6 +572,27 @@ public sealed class World
         return any;
     }
 
+    /// <summary>
+    /// Calls the one-parameter operation named <paramref name="operation"/> on every behaviour of the
+    /// object whose parameter accepts <paramref name="argument"/>. False if none had one.
+    /// </summary>
+    public bool SendMessage(GameObject go, string operation, object argument)
+    {
+        ArgumentNullException.ThrowIfNull(argument);
+        bool any = false;
+        var components = go.Components;
+        int count = components.Count;
+        for (int i = 0; i < count && i < components.Count; i++)
+        {
+            if (components[i] is not Behaviour b || b.IsDestroyed) continue;
+            var call = OperationTable.FindWithArgument(b.GetType(), operation, argument.GetType());
+            if (call is null) continue;
+            any = true;
+            Guard(b, x => call(x, argument), operation);
+        }
+        return any;
+    }
+
     // ---------------------------------------------------------------- scenes
 
     public void RegisterScene(Scene scene) => scenes[scene.Name] = scene;

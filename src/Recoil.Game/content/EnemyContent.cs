@@ -154,7 +154,9 @@ public static class EnemyContent
         e.movingTimeMax = 2f;
         e.fatigue = 0.5f;
         e.fatigueMax = 0.8f;
-        e.hasAttack = false;
+        e.hasAttack = true;
+        e.triggerRange = 8f;
+        e.shootingPoint = Point(go, 0f, -0.3f);
         e.drop = true;
         e.corpSprite = Sprite(go.World, "brute_dead");
         var d = go.GetComponent<OnDeathExp>()!;
@@ -166,7 +168,10 @@ public static class EnemyContent
         g.enem = e;
         g.tester = true;
         g.distance = 0.7f;
-    });
+    }, attackFrames: "brute", faceOnAttack: true, attackEvents: clip => clip
+        // A stomp: the ground bursts at its feet, then a long breather.
+        .AddEvent(0.4f, nameof(EnemyMovement.Instantiator), EffectContent.ExplosionMediumHostile)
+        .AddEvent(0.7f, nameof(EnemyMovement.SetCustomFatigue), 1.6f));
 
     public static readonly Template Mimic = Enemy("Mimic", "mimic", 0.42f, 0.44f, (go, e) =>
     {
@@ -222,7 +227,7 @@ public static class EnemyContent
     }
 
     private static Template Enemy(string name, string frames, float w, float h, Action<GameObject, EnemyMovement> set,
-        string? attackFrames = null, bool faceOnAttack = false) => new(name, go =>
+        string? attackFrames = null, bool faceOnAttack = false, Action<AnimationClip>? attackEvents = null) => new(name, go =>
     {
         var world = go.World;
         go.Tag = EnemyTag;
@@ -243,9 +248,14 @@ public static class EnemyContent
         e.walk = Clip(world, "Walk", frames, 2, fps: 8f);
         var attack = Clip(world, "Attack", attackFrames ?? frames, 2, fps: 6f, loop: false);
         if (faceOnAttack) attack.AddEvent(0f, nameof(EnemyMovement.FacePlayer));
-        attack.AddEvent(AttackShot, nameof(EnemyMovement.UseRandomAttacks));
-        attack.AddEvent(AttackEnd, nameof(EnemyMovement.SetFatigue));
-        e.attack = attack.WithLength(AttackEnd + 0.05f);
+        if (attackEvents is not null) attackEvents(attack);
+        else
+        {
+            attack.AddEvent(AttackShot, nameof(EnemyMovement.UseRandomAttacks));
+            attack.AddEvent(AttackEnd, nameof(EnemyMovement.SetFatigue));
+        }
+        // A breath after the last event, so the clip is still on when it fires.
+        e.attack = attack.WithLength(attack.Events[^1].Time + 0.05f);
         var anim = go.AddComponent<Animator>();
         anim.AddState(e.idle).AddState(e.walk).AddState(e.attack);
         anim.DefaultState = e.idle.Name;

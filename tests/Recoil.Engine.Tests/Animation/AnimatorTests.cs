@@ -20,6 +20,14 @@ public sealed class AnimatorTests : IDisposable
         public void Start0() => Calls.Add(("Start0", World.Clock.Time));
     }
 
+    private sealed class ArgumentListener : Behaviour
+    {
+        public readonly List<object> Got = new();
+        public void Spawn(Recoil.Engine.Core.Template t) => Got.Add(t);
+        public void Rest(float seconds) => Got.Add(seconds);
+        public void Rest() => Got.Add("none");
+    }
+
     private sealed class SecondListener : Behaviour
     {
         public int Hits;
@@ -58,6 +66,19 @@ public sealed class AnimatorTests : IDisposable
         Assert.Equal(passesEnded, listener.Calls.Count(c => c.Op == "Done"));
         Assert.Equal(passesStarted, second.Hits);
         Assert.Equal(["Start0", "Hit", "Done", "Start0"], listener.Calls.Select(c => c.Op).Take(4));
+    }
+
+    [Fact]
+    public void An_event_with_an_argument_reaches_the_one_parameter_operation_that_takes_it()
+    {
+        var t = new Recoil.Engine.Core.Template("Pack", _ => { });
+        var clip = new AnimationClip("Attack", loop: false).AddEvent(0f, "Spawn", t).AddEvent(0.05f, "Rest", 1.5f).AddEvent(0.1f, "Rest");
+        var (animator, _) = Make(clip);
+        var args = animator.GameObject.AddComponent<ArgumentListener>();
+        animator.Play("Attack");
+        run.Step(10);
+        Assert.Equal([t, 1.5f, "none"], args.Got);
+        Assert.Empty(run.Errors);
     }
 
     [Fact]

@@ -105,6 +105,28 @@ public sealed class WorldOneContentTests : GameTest, IDisposable
     }
 
     [Fact]
+    public void The_brute_stomps_near_the_hero_and_then_takes_a_long_rest()
+    {
+        var hero = run.World.CreateObject("Hero");
+        hero.Tag = Tags.Player;
+        hero.Transform.Position = new Vector3(1.5f, 0.3f, 0f);
+        var floor = run.World.CreateObject("Floor");
+        floor.AddComponent<Recoil.Engine.Physics.BoxCollider>().Size = new Vector2(20f, 0.2f);
+        var brute = run.World.Spawn("Prefabs/Enemies/Brute", new Vector3(0f, 0.6f, 0f), Quaternion.Identity)!.GetComponent<EnemyMovement>()!;
+        bool stomped = false, attacked = false;
+        for (int i = 0; i < 900 && !(stomped && attacked && brute.state == EnemyMovement.State.Fatigue); i++)
+        {
+            run.Step();
+            attacked |= brute.state == EnemyMovement.State.Attack;
+            stomped |= run.World.Roots.Any(r => r.Name == "ExplosionPuffHostile");
+        }
+        Assert.True(attacked && stomped);
+        Assert.Equal(EnemyMovement.State.Fatigue, brute.state);
+        Assert.InRange(brute.fatigue, 0.8f - 0.05f, 3.2f);
+        Assert.Empty(run.Errors);
+    }
+
+    [Fact]
     public void A_crawler_drops_two_small_orbs()
     {
         var crawler = run.World.Spawn("Prefabs/Enemies/Crawler", new Vector3(0f, 0.25f, 0f), Quaternion.Identity)!;
