@@ -38,7 +38,7 @@ public sealed class PlayThroughTests : GameTest
     }
 
     [Fact]
-    public void A_bot_fighting_in_a_wave_room_kills_enemies_and_collects_their_experience()
+    public void A_bot_fighting_in_a_wave_room_kills_enemies_collects_experience_and_levels_up()
     {
         using var run = Runner();
         var catalog = LevelScenes.LoadRooms(run.World);
@@ -57,7 +57,7 @@ public sealed class PlayThroughTests : GameTest
         int maxObjects = 0;
         bool locked = false;
         float gained = 0f, lastExp = p.exp;
-        for (int i = 0; i < 6000 && gm.killCount < 3; i++)
+        for (int i = 0; i < 12000 && !(gm.killCount >= 3 && p.level > 1); i++)
         {
             run.Step();
             locked |= waves.roomLockers.Any(d => d.Enabled);
@@ -77,7 +77,8 @@ public sealed class PlayThroughTests : GameTest
             if (p.exp > lastExp) gained += p.exp - lastExp;
             lastExp = p.exp;
         }
-        Assert.True(gained > 0f || p.level > 1, $"no experience: level {p.level}, exp {p.exp}");
+        Assert.True(gained > 0f, $"no experience: level {p.level}, exp {p.exp}");
+        Assert.True(p.level > 1, $"still level {p.level} with {p.exp} experience");
         Assert.InRange(maxObjects, 1, 2500);
     }
 }
