@@ -51,13 +51,12 @@ public static class EffectContent
     /// <summary>The little pop an enemy leaves where it died.</summary>
     public static readonly Template SmallPop = new("EnemyPop", go =>
     {
-        var r = Renderer(go, "explosion_0", order: 30);
+        Renderer(go, "explosion_0", order: 30);
         var anim = go.AddComponent<Animator>();
         var clip = Clip(go.World, "Pop", "explosion", 4, fps: 16f, loop: false);
         anim.AddState(clip);
         anim.DefaultState = clip.Name;
         go.World.Destroy(go, clip.Length + 0.05f);
-        _ = r;
     });
 
     /// <summary>Marks a wave room's spawn point just before an enemy appears there.</summary>

@@ -62,7 +62,7 @@ public static class WorldObjectContent
 
     public static readonly Template PlacedHeartCapsule = new("HeartCapsule", go =>
     {
-        BuildMedikit(go, "HeartCapsule", isCapsule: true);
+        BuildMedikit(go, isCapsule: true);
         go.GetComponent<HeartCapsule>()!.setted = true;
     });
 
@@ -160,9 +160,9 @@ public static class WorldObjectContent
         go.World.Destroy(go, 20f);
     });
 
-    private static Template MedikitTemplate(string name, bool isCapsule) => new(name, go => BuildMedikit(go, name, isCapsule));
+    private static Template MedikitTemplate(string name, bool isCapsule) => new(name, go => BuildMedikit(go, isCapsule));
 
-    private static void BuildMedikit(GameObject go, string name, bool isCapsule)
+    private static void BuildMedikit(GameObject go, bool isCapsule)
     {
         go.Tag = Tags.Medikit;
         Renderer(go, "medikit_0", order: 5);
@@ -174,7 +174,6 @@ public static class WorldObjectContent
         h.mimicChance = isCapsule ? 0.1f : 0f;
         h.explosion = EffectContent.ExplosionSmall;
         Flipbook(go, "Pulse", "medikit", 2, 2f);
-        _ = name;
     }
 
     private static void Flipbook(GameObject go, string state, string frames, int count, float fps)

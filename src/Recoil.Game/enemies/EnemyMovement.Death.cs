@@ -5,6 +5,7 @@ using Recoil.Engine.Physics;
 using Recoil.Engine.Rendering;
 using Recoil.Game.Core;
 using Recoil.Game.Player;
+using Recoil.Game.Presentation;
 using Recoil.Game.Progression;
 using Recoil.Game.Weapons;
 
@@ -108,7 +109,15 @@ public sealed partial class EnemyMovement
         if (packIsChild && shootingPoint is not null) copy.Transform.SetParent(shootingPoint.Transform, true);
     }
 
-    private void BossCamera(bool beaten) { _ = beaten; }
+    /// <summary>Frames the boss fight on the main camera, or lets it go once the boss is beaten.</summary>
+    private void BossCamera(bool beaten)
+    {
+        var cam = Camera.MainOf(World)?.GetComponent<CameraNearBoss>();
+        if (cam is null) return;
+        cam.nearBoss = !beaten;
+        cam.bossBeated = beaten;
+        cam.isBossRoom = true;
+    }
     private void LeaveCorpse()
     {
         if (corpSprite is null) return;

@@ -99,12 +99,25 @@ public sealed class EnemyDeathTests : GameTest, IDisposable
         var point = run.World.CreateObject("Reward");
         point.Tag = Tags.EXPpoint;
         point.AddComponent<Recoil.Game.Weapons.Explode>().exploison = new Template("Boom", _ => booms++);
+        var camGo = run.World.CreateObject("Main Camera");
+        camGo.Tag = Recoil.Engine.Rendering.Camera.MainCameraTag;
+        camGo.AddComponent<Recoil.Engine.Rendering.Camera>();
+        var framing = camGo.AddComponent<Recoil.Game.Presentation.CameraNearBoss>();
+        var rope = run.World.CreateObject("Rope");
+        rope.Tag = Tags.Rope;
+        var ropeBox = rope.AddComponent<Recoil.Engine.Physics.BoxCollider>();
+        ropeBox.Enabled = false;
+        var hero = Hero(4f, 4f);
+        hero.Transform.Position = new Vector3(3f, 0f, 0f);
         var boss = run.World.Spawn(new Template("Boss", go => go.AddComponent<EnemyMovement>().isBoss = true));
-        run.Step();
+        run.Step(2);
+        Assert.True(framing.nearBoss && framing.isBossRoom && !framing.bossBeated);
         boss.GetComponent<EnemyMovement>()!.hp = 0f;
         run.Step();
         Assert.Equal(1, booms);
         Assert.True(boss.IsDestroyed);
+        Assert.True(!framing.nearBoss && framing.bossBeated);
+        Assert.True(ropeBox.Enabled);
     }
 
     [Theory]
