@@ -109,7 +109,7 @@ public static class WeaponContent
         public float Speed { get; init; } = 8f;
         public float SpeedRandom { get; init; }
         public float Damage { get; init; } = 1f;
-        public float Knockback { get; init; } = 6f;
+        public float Knockback { get; init; } = 10f;
         public float Cost { get; init; } = 0.1f;
         public bool UsesExp { get; init; }
         public float ExpCost { get; init; }
@@ -150,49 +150,49 @@ public static class WeaponContent
     });
 
     public static readonly Template Pistol = Weapon(new("PISTOL", "gun_pistol", PistolBullet, Ammo.Bullet)
-        { Spread = 4f, Firerate = 0.14f, Speed = 8f, Damage = 1f, Knockback = 6f, Cost = 0.1f });
+        { Spread = 4f, Firerate = 0.14f, Speed = 8f, Damage = 1f, Knockback = 10f, Cost = 0.1f });
 
     public static readonly Template PeaShooter = Weapon(new("PEA SHOTGUN", "gun_shotgun", Shell, Ammo.Shell)
-        { PerShot = 3, Spread = 14f, Firerate = 0.35f, Speed = 7f, SpeedRandom = 0.2f, Damage = 0.7f, Knockback = 10f, Cost = 0.2f, SpeedDecay = true, Decay = 0.97f });
+        { PerShot = 3, Spread = 14f, Firerate = 0.35f, Speed = 7f, SpeedRandom = 0.2f, Damage = 0.7f, Knockback = 16f, Cost = 0.2f, SpeedDecay = true, Decay = 0.97f });
 
     public static readonly Template Crossbow = Weapon(new("CROSSBOW", "gun_crossbow", Bolt, Ammo.Bolt)
-        { Spread = 1f, Firerate = 0.4f, Speed = 10f, Damage = 2.5f, Knockback = 8f, Cost = 0.2f });
+        { Spread = 1f, Firerate = 0.4f, Speed = 10f, Damage = 2.5f, Knockback = 17f, Cost = 0.2f });
 
     public static readonly Template BurstRifle = Weapon(new("BURST RIFLE", "gun_pistol", PistolBullet, Ammo.Bullet)
-        { Repeat = 2, RepeatTime = 0.07f, Spread = 3f, Firerate = 0.3f, Speed = 10f, Damage = 1f, Knockback = 4f, Cost = 0.2f });
+        { Repeat = 2, RepeatTime = 0.07f, Spread = 3f, Firerate = 0.3f, Speed = 10f, Damage = 1f, Knockback = 9f, Cost = 0.2f });
 
     public static readonly Template Shotgun = Weapon(new("SHOTGUN", "gun_shotgun", Shell, Ammo.Shell)
-        { PerShot = 5, Spread = 18f, Firerate = 0.45f, Speed = 8f, SpeedRandom = 0.25f, Damage = 0.9f, Knockback = 14f, Cost = 0.25f, SpeedDecay = true, Decay = 0.96f });
+        { PerShot = 5, Spread = 18f, Firerate = 0.45f, Speed = 8f, SpeedRandom = 0.25f, Damage = 0.9f, Knockback = 20f, Cost = 0.25f, SpeedDecay = true, Decay = 0.96f });
 
     public static readonly Template Zapper = Weapon(new("ZAPPER", "gun_energy", EnergyBall, Ammo.Energy)
-        { Spread = 8f, Firerate = 0.22f, Speed = 5f, Damage = 1.6f, Knockback = 5f, Cost = 0.12f, DamageDecay = 0.995f });
+        { Spread = 8f, Firerate = 0.22f, Speed = 5f, Damage = 1.6f, Knockback = 12f, Cost = 0.12f, DamageDecay = 0.995f });
 
     public static readonly Template RocketTube = Weapon(new("ROCKET TUBE", "gun_launcher", Rocket, Ammo.Rocket)
-        { Spread = 2f, Firerate = 0.6f, Speed = 2f, Damage = 3f, Knockback = 16f, Cost = 0.35f });
+        { Spread = 2f, Firerate = 0.6f, Speed = 2f, Damage = 3f, Knockback = 23f, Cost = 0.35f });
 
     public static readonly Template RepeaterBow = Weapon(new("REPEATER BOW", "gun_crossbow", Bolt, Ammo.Bolt)
-        { PerShot = 2, Repeat = 1, RepeatTime = 0.1f, Spread = 5f, Firerate = 0.45f, Speed = 11f, Damage = 2f, Knockback = 7f, Cost = 0.25f });
+        { PerShot = 2, Repeat = 1, RepeatTime = 0.1f, Spread = 5f, Firerate = 0.45f, Speed = 11f, Damage = 2f, Knockback = 18f, Cost = 0.25f });
 
     public static readonly Template Cleaver = Weapon(new("CLEAVER", "gun_blade", Slash, Ammo.Melee)
-        { Spread = 0f, Firerate = 0.3f, Speed = 3f, Damage = 2.5f, Knockback = 9f, Cost = 0.15f });
+        { Spread = 0f, Firerate = 0.3f, Speed = 3f, Damage = 2.5f, Knockback = 14f, Cost = 0.15f });
 
     public static readonly Template AutoShotgun = Weapon(new("AUTO SHOTGUN", "gun_shotgun", Shell, Ammo.Shell)
-        { PerShot = 4, Spread = 16f, Firerate = 0.22f, Speed = 9f, SpeedRandom = 0.2f, Damage = 1f, Knockback = 9f, Cost = 0.15f, SpeedDecay = true, Decay = 0.97f });
+        { PerShot = 4, Spread = 16f, Firerate = 0.22f, Speed = 9f, SpeedRandom = 0.2f, Damage = 1f, Knockback = 13f, Cost = 0.15f, SpeedDecay = true, Decay = 0.97f });
 
     public static readonly Template PlasmaBurst = Weapon(new("PLASMA BURST", "gun_energy", EnergyBall, Ammo.Energy)
-        { PerShot = 2, Repeat = 2, RepeatTime = 0.06f, Spread = 10f, Firerate = 0.4f, Speed = 6f, Damage = 1.5f, Knockback = 4f, Cost = 0.3f });
+        { PerShot = 2, Repeat = 2, RepeatTime = 0.06f, Spread = 10f, Firerate = 0.4f, Speed = 6f, Damage = 1.5f, Knockback = 11f, Cost = 0.3f });
 
     public static readonly Template Hydra = Weapon(new("HYDRA", "gun_launcher", Rocket, Ammo.Rocket)
-        { PerShot = 3, Spread = 12f, Firerate = 0.8f, Speed = 2f, Damage = 2.5f, Knockback = 20f, Cost = 0.45f });
+        { PerShot = 3, Spread = 12f, Firerate = 0.8f, Speed = 2f, Damage = 2.5f, Knockback = 30f, Cost = 0.45f });
 
     public static readonly Template Storm = Weapon(new("STORM", "gun_pistol", PistolBullet, Ammo.Bullet)
-        { PerShot = 2, Spread = 7f, Firerate = 0.06f, Speed = 12f, Damage = 1f, Knockback = 3f, Cost = 0.06f, UsesExp = true, ExpCost = 0.5f, RocketBonus = true });
+        { PerShot = 2, Spread = 7f, Firerate = 0.06f, Speed = 12f, Damage = 1f, Knockback = 10f, Cost = 0.06f, UsesExp = true, ExpCost = 0.5f, RocketBonus = true });
 
     public static readonly Template DoomShotgun = Weapon(new("DOOM SHOTGUN", "gun_shotgun", Shell, Ammo.Shell)
-        { PerShot = 8, Repeat = 1, RepeatTime = 0.12f, Spread = 22f, Firerate = 0.6f, Speed = 10f, SpeedRandom = 0.3f, Damage = 1.2f, Knockback = 12f, Cost = 0.35f, SpeedDecay = true, Decay = 0.96f });
+        { PerShot = 8, Repeat = 1, RepeatTime = 0.12f, Spread = 22f, Firerate = 0.6f, Speed = 10f, SpeedRandom = 0.3f, Damage = 1.2f, Knockback = 20f, Cost = 0.35f, SpeedDecay = true, Decay = 0.96f });
 
     public static readonly Template Reaper = Weapon(new("REAPER", "gun_blade", Slash, Ammo.Melee)
-        { PerShot = 3, Spread = 25f, Firerate = 0.35f, Speed = 4f, Damage = 3f, Knockback = 10f, Cost = 0.2f });
+        { PerShot = 3, Spread = 25f, Firerate = 0.35f, Speed = 4f, Damage = 3f, Knockback = 16f, Cost = 0.2f });
 
     public static readonly Template[] T1 = [Pistol, PeaShooter, Crossbow];
     public static readonly Template[] T2 = [BurstRifle, Shotgun, Zapper];

@@ -21,20 +21,28 @@ public sealed class PlayThroughTests : GameTest
     }
 
     [Fact]
-    public void A_bot_playing_level_one_one_for_four_thousand_frames_meets_no_error_and_the_object_count_stays_bounded()
+    public void A_bot_playing_level_one_one_for_four_thousand_frames_climbs_meets_no_error_and_the_object_count_stays_bounded()
     {
         using var run = Runner();
         run.LoadScene(LevelScenes.Level1);
         run.Step();
-        run.World.FindWithTag(Tags.Player)!.AddComponent<HeroBot>();
+        var hero = run.World.FindWithTag(Tags.Player)!;
+        hero.AddComponent<HeroBot>();
+        var p = hero.GetComponent<PlayerTouch>()!;
         int maxObjects = 0;
+        float highest = 0f;
         for (int i = 0; i < 4000; i++)
         {
             run.Step();
             maxObjects = Math.Max(maxObjects, run.World.ObjectCount);
+            highest = MathF.Max(highest, hero.Transform.Position.Y);
+            // The bot does not dodge: keep its hero alive so the run goes on for the whole test.
+            if (p.hp < 2f) p.hp = 4f;
         }
         Assert.Empty(run.Errors);
         Assert.InRange(maxObjects, 1, 2500);
+        // Jumps and recoil must carry the hero out of the first room (10 units tall) and on up.
+        Assert.True(highest > 20f, $"the hero got no higher than {highest:F1}");
     }
 
     [Fact]
@@ -52,6 +60,9 @@ public sealed class PlayThroughTests : GameTest
         var hero = HeroScenes.EnsureHero(run.World, new Vector3(0f, 2.6f, 0f));
         hero.AddComponent<HeroBot>();
         var p = hero.GetComponent<PlayerTouch>()!;
+        // One wave room pays less experience than a level: a shorter first level keeps the test
+        // about the loop of kills, orbs and level-ups rather than about the room's yield.
+        p.maxExp = 5f;
         var waves = room.GetComponentInChildren<RoomWaves>()!;
         var gm = run.World.Spawn(RunObjects.Controller, Vector3.Zero).GetComponent<GMBehaviour>()!;
         int maxObjects = 0;
