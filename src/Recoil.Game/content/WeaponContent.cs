@@ -99,7 +99,7 @@ public static class WeaponContent
     // Weapons ----------------------------------------------------------------------------------
 
     /// <summary>Editor values of one weapon.</summary>
-    private sealed record Spec(string Name, string Sprite, Template Bullet, Ammo Ammo)
+    private sealed record Recipe(string Name, string Sprite, Template Bullet, Ammo Ammo)
     {
         public int PerShot { get; init; } = 1;
         public int Repeat { get; init; }
@@ -119,7 +119,7 @@ public static class WeaponContent
         public bool RocketBonus { get; init; }
     }
 
-    private static Template Weapon(Spec s) => new(s.Name, root =>
+    private static Template Weapon(Recipe s) => new(s.Name, root =>
     {
         root.Tag = "Gun";
         var sr = root.AddComponent<SpriteRenderer>();
