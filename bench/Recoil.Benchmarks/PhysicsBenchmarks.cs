@@ -20,7 +20,10 @@ namespace Recoil.Benchmarks;
 /// has a behaviour. <see cref="EngineFrame"/> runs our World; <see cref="BareAetherFrame"/> holds
 /// the same bodies in a bare Aether world and does the same work by hand, so the difference is
 /// what our engine adds (updates, transform sync, contact queueing and dispatch). Both use the
-/// engine's defaults (friction 0.4, angular damping 0.05, mass 1) so they simulate the same.
+/// engine's defaults (friction 0.4, angular damping 0.05, mass 1), bullets do not spin, and a
+/// bullet hit twice in a step is re-launched once, the hit bullets in the order their contacts
+/// began: the two worlds then step through the same states, so they do the same work (the
+/// setup reports how far they drifted apart).
 /// </summary>
 [MemoryDiagnoser]
 public class PhysicsBenchmarks
@@ -33,6 +36,7 @@ public class PhysicsBenchmarks
     public int Bullets;
 
     private World world = null!;
+    private Rigidbody[] engineBullets = null!;
     private AWorld bare = null!;
     private Body[] bareBullets = null!;
     private Body[] bareEnemies = null!;
@@ -49,6 +53,19 @@ public class PhysicsBenchmarks
             EngineFrame();
             BareAetherFrame();
         }
+        Console.WriteLine($"// Drift, {Bullets} bullets, after 120 frames: the farthest bullet is {Drift():G3} units from its twin in the bare world");
+    }
+
+    /// <summary>How far the two worlds have drifted apart: the largest distance between a bullet and its twin.</summary>
+    public float Drift()
+    {
+        float drift = 0f;
+        for (int i = 0; i < Bullets; i++)
+        {
+            var p = bareBullets[i].Position;
+            drift = MathF.Max(drift, Vector2.Distance(engineBullets[i].Position, new Vector2(p.X, p.Y)));
+        }
+        return drift;
     }
 
     /// <summary>
@@ -58,6 +75,7 @@ public class PhysicsBenchmarks
     [GlobalCleanup]
     public void ReportAllocations()
     {
+
         const int frames = 600;
         long aetherBefore = world.Physics.AetherAllocatedBytes;
         long totalBefore = GC.GetAllocatedBytesForCurrentThread();
@@ -96,6 +114,7 @@ public class PhysicsBenchmarks
     {
         public Rigidbody Body = null!;
         public uint Seed;
+        private long hitFrame = -1;
 
         protected internal override void Update()
         {
@@ -103,7 +122,12 @@ public class PhysicsBenchmarks
             if (p.X < 0f || p.Y < 0f || p.X > RoomWidth || p.Y > RoomHeight) Recycle();
         }
 
-        protected internal override void OnCollisionEnter(Collision collision) => Recycle();
+        protected internal override void OnCollisionEnter(Collision collision)
+        {
+            if (hitFrame == World.Clock.FrameCount) return;
+            hitFrame = World.Clock.FrameCount;
+            Recycle();
+        }
 
         private void Recycle()
         {
@@ -149,6 +173,7 @@ public class PhysicsBenchmarks
             go.AddComponent<BoxCollider>().Size = new Vector2(0.8f, 0.8f);
             go.AddComponent<EnemyBehaviour>().Body = rb;
         }
+        engineBullets = new Rigidbody[Bullets];
         for (int i = 0; i < Bullets; i++)
         {
             var go = world.CreateObject("bullet");
@@ -158,11 +183,13 @@ public class PhysicsBenchmarks
             var rb = go.AddComponent<Rigidbody>();
             rb.GravityScale = 0f;
             rb.ContinuousCollision = true;
+            rb.FreezeRotation = true;
             rb.Velocity = vel;
             go.AddComponent<CircleCollider>().Radius = 0.1f;
             var b = go.AddComponent<BulletBehaviour>();
             b.Body = rb;
             b.Seed = (uint)(i * 7919 + 17);
+            engineBullets[i] = rb;
         }
     }
 
@@ -202,11 +229,12 @@ public class PhysicsBenchmarks
         }
         bareBullets = new Body[Bullets];
         bareHit = new bool[Bullets];
+        bareHitOrder = new int[Bullets];
         uint seed = 12345;
         for (int i = 0; i < Bullets; i++)
         {
             var (pos, vel) = Launch(ref seed);
-            var b = new Body { BodyType = BodyType.Dynamic, IsBullet = true, IgnoreGravity = true };
+            var b = new Body { BodyType = BodyType.Dynamic, IsBullet = true, FixedRotation = true, IgnoreGravity = true };
             bare.Add(b);
             b.SetTransform(pos.ToAether(), 0f);
             var f = b.CreateFixture(new CircleShape(0.1f, 1f));
@@ -228,12 +256,21 @@ public class PhysicsBenchmarks
 
     private uint[] bareSeeds = null!;
     private int[] bareEnemyFrames = null!;
+    private int[] bareHitOrder = null!;
+    private int bareHits;
 
     private bool BareBegin(Contact c)
     {
-        if (c.FixtureA.Tag is int a && a < 0) bareHit[-1 - a] = true;
-        if (c.FixtureB.Tag is int b && b < 0) bareHit[-1 - b] = true;
+        if (c.FixtureA.Tag is int a && a < 0) Hit(-1 - a);
+        if (c.FixtureB.Tag is int b && b < 0) Hit(-1 - b);
         return true;
+    }
+
+    private void Hit(int bullet)
+    {
+        if (bareHit[bullet]) return;
+        bareHit[bullet] = true;
+        bareHitOrder[bareHits++] = bullet;
     }
 
     [Benchmark(Baseline = true)]
@@ -249,17 +286,20 @@ public class PhysicsBenchmarks
         for (int i = 0; i < bareBullets.Length; i++)
         {
             var p = bareBullets[i].Position;
-            if (p.X < 0f || p.Y < 0f || p.X > RoomWidth || p.Y > RoomHeight) bareHit[i] = true;
-            if (bareHit[i]) BareRecycle(i);
+            if (p.X < 0f || p.Y < 0f || p.X > RoomWidth || p.Y > RoomHeight) BareRecycle(i);
         }
         bare.Step(Dt);
-        for (int i = 0; i < bareBullets.Length; i++)
-            if (bareHit[i]) BareRecycle(i);
+        for (int h = 0; h < bareHits; h++)
+        {
+            int i = bareHitOrder[h];
+            bareHit[i] = false;
+            BareRecycle(i);
+        }
+        bareHits = 0;
     }
 
     private void BareRecycle(int i)
     {
-        bareHit[i] = false;
         var (pos, vel) = Launch(ref bareSeeds[i]);
         var b = bareBullets[i];
         b.SetTransform(pos.ToAether(), 0f);
