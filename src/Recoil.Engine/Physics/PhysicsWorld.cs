@@ -116,7 +116,7 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < bodies.Count; i++)
         {
             var rb = bodies[i];
-            if (rb.Body!.Enabled) rb.PreStep(dt, g);
+            if (rb.NeedsPreStep && rb.Body!.Enabled) rb.PreStep(dt, g);
         }
         stepStamp++;
         long before = GC.GetAllocatedBytesForCurrentThread();

@@ -380,6 +380,11 @@ public sealed class Rigidbody : Component
         SyncedVersion = t.Version;
     }
 
+    /// <summary>Whether <see cref="PreStep"/> has anything to do; read from our fields so idle bodies cost no visit to Aether's.</summary>
+    internal bool NeedsPreStep => moveTarget is not null || HasScaledGravity;
+
+    private bool HasScaledGravity => gravityScale != 1f && gravityScale != 0f && bodyType == RigidbodyType.Dynamic;
+
     internal void PreStep(float dt, Vector2 gravity)
     {
         var body = Body!;
@@ -397,7 +402,7 @@ public sealed class Rigidbody : Component
                 body.SetTransform(target.ToAether(), body.Rotation);
             }
         }
-        if (gravityScale != 1f && gravityScale != 0f && bodyType == RigidbodyType.Dynamic && body.Awake && body.Enabled)
+        if (HasScaledGravity && body.Awake && body.Enabled)
         {
             var f = (gravity * (gravityScale * body.Mass)).ToAether();
             var c = body.WorldCenter;
