@@ -21,7 +21,7 @@ public sealed class PlayThroughTests : GameTest
     }
 
     [Fact]
-    public void A_bot_playing_level_one_one_for_four_thousand_frames_climbs_meets_no_error_and_the_object_count_stays_bounded()
+    public void A_bot_playing_level_one_one_for_four_thousand_frames_climbs_kills_meets_no_error_and_the_object_count_stays_bounded()
     {
         using var run = Runner();
         run.LoadScene(LevelScenes.Level1);
@@ -43,6 +43,7 @@ public sealed class PlayThroughTests : GameTest
         Assert.InRange(maxObjects, 1, 2500);
         // Jumps and recoil must carry the hero out of the first room (10 units tall) and on up.
         Assert.True(highest > 20f, $"the hero got no higher than {highest:F1}");
+        Assert.True(GMBehaviour.instance!.killCount > 0, "no kill");
     }
 
     [Fact]
