@@ -21,14 +21,9 @@ public sealed class FiringRangeSmokeTests : IDisposable
         var (code, output) = HostRun.Run("--scene", "FiringRange", "--frames", "226", "--screenshot", file, "--data-dir", Path.Combine(dir, "data"));
 
         Assert.True(code == 0, $"exit code {code}: {output}");
-        var png = PngImage.Read(file);
-        var (view, scale) = Letterbox.Fit(png.Width, png.Height, Screen.Width, Screen.Height);
-        (byte, byte, byte) Px(int x, int y) => png[(int)(view.X + (x + 0.5f) * scale), (int)(view.Y + (y + 0.5f) * scale)];
-        static (byte, byte, byte) Rgb(char key)
-        {
-            var c = Palette.Get(key);
-            return (c.R8, c.G8, c.B8);
-        }
+        var view = ViewShot.Read(file);
+        (byte, byte, byte) Px(int x, int y) => view.View(x, y);
+        static (byte, byte, byte) Rgb(char key) => ViewShot.Rgb(key);
         var body = Rgb('h');
         var shot = Rgb('6');
         var stone = Rgb('3');

@@ -10,12 +10,6 @@ public sealed class LevelSmokeTests : IDisposable
 
     public void Dispose() => Directory.Delete(dir, recursive: true);
 
-    private static (byte R, byte G, byte B) Rgb(char key)
-    {
-        var c = Palette.Get(key);
-        return (c.R8, c.G8, c.B8);
-    }
-
     [SkippableFact]
     public void The_first_level_grows_and_its_caves_are_drawn()
     {
@@ -28,16 +22,8 @@ public sealed class LevelSmokeTests : IDisposable
         Assert.True(code == 0, $"exit code {code}: {output}");
         Assert.Contains("Starting at scene \"Level_1\".", output);
         Assert.DoesNotContain("Room file left out", output);
-        var png = PngImage.Read(file);
-        var (view, scale) = Letterbox.Fit(png.Width, png.Height, Screen.Width, Screen.Height);
-        int Count(char key, int x0, int x1)
-        {
-            int n = 0;
-            for (int y = 0; y < Screen.Height; y++)
-                for (int x = x0; x < x1; x++)
-                    if (png[(int)(view.X + (x + 0.5f) * scale), (int)(view.Y + (y + 0.5f) * scale)] == Rgb(key)) n++;
-            return n;
-        }
+        var shot = ViewShot.Read(file);
+        int Count(char key, int x0, int x1) => shot.Count(key, x0, 0, x1, Screen.Height);
 
         // The room fills the view but for two pixels a side: its left wall is stone all the way up,
         // the middle of the shaft is mostly dark background, and ground is topped with moss.

@@ -12,40 +12,6 @@ public sealed class ShowcaseSmokeTests : IDisposable
 
     public void Dispose() => Directory.Delete(dir, recursive: true);
 
-    private sealed class Shot(PngImage png)
-    {
-        private readonly (Microsoft.Xna.Framework.Rectangle View, float Scale) fit = Letterbox.Fit(png.Width, png.Height, Screen.Width, Screen.Height);
-
-        /// <summary>The window pixel at the centre of a view pixel (origin top-left).</summary>
-        public (byte R, byte G, byte B) View(float x, float y)
-            => png[(int)(fit.View.X + (x + 0.5f) * fit.Scale), (int)(fit.View.Y + (y + 0.5f) * fit.Scale)];
-
-        /// <summary>A world point seen by the showcase camera (at the origin, 32 pixels a unit).</summary>
-        public (byte R, byte G, byte B) World(Vector3 p) => View(p.X * 32f + 90f, 160f - p.Y * 32f);
-
-        public int Count(char key, int x0, int y0, int x1, int y1)
-        {
-            int n = 0;
-            for (int y = y0; y < y1; y++)
-                for (int x = x0; x < x1; x++)
-                    if (View(x, y) == Rgb(key)) n++;
-            return n;
-        }
-
-        public int DistinctColours()
-        {
-            var set = new HashSet<int>();
-            for (int i = 0; i < png.Rgba.Length; i += 4) set.Add(png.Rgba[i] << 16 | png.Rgba[i + 1] << 8 | png.Rgba[i + 2]);
-            return set.Count;
-        }
-    }
-
-    private static (byte R, byte G, byte B) Rgb(char key)
-    {
-        var c = Palette.Get(key);
-        return (c.R8, c.G8, c.B8);
-    }
-
     [SkippableFact]
     public void The_showcase_smoke_run_saves_a_screenshot_with_its_sprites_in_their_palette_colours()
     {
@@ -59,20 +25,20 @@ public sealed class ShowcaseSmokeTests : IDisposable
         Assert.True(File.Exists(file), output);
         Assert.Contains("Starting at scene \"Showcase\".", output);
         Assert.True(File.Exists(Path.Combine(dir, "data", "log.txt")));
-        var shot = new Shot(PngImage.Read(file));
+        var shot = ViewShot.Read(file);
 
         Assert.True(shot.DistinctColours() > 8, "the screenshot is nearly blank");
-        Assert.Equal(Rgb('1'), shot.View(5, 100));
-        Assert.Equal(Rgb('3'), shot.World(new Vector3(0f, ShowcaseScene.FloorY, 0f)));
+        Assert.Equal(ViewShot.Rgb('1'), shot.View(5, 100));
+        Assert.Equal(ViewShot.Rgb('3'), shot.World(new Vector3(0f, ShowcaseScene.FloorY, 0f)));
         // Pixel (6, 12) of the slime is red in both frames; the slime is mirrored and twice the size.
-        Assert.Equal(Rgb('8'), shot.View(ShowcaseScene.SlimePosition.X * 32f + 90f + 16f - 12f - 1f, 160f - ShowcaseScene.SlimePosition.Y * 32f - 32f + 24f));
-        Assert.Equal(Rgb('h'), shot.View(ShowcaseScene.HeroPosition.X * 32f + 90f - 2f, 160f - ShowcaseScene.HeroPosition.Y * 32f - 4f));
-        Assert.Equal(Rgb('i'), shot.World(new Vector3(-1.25f, -1.25f, 0f)));
+        Assert.Equal(ViewShot.Rgb('8'), shot.View(ShowcaseScene.SlimePosition.X * 32f + 90f + 16f - 12f - 1f, 160f - ShowcaseScene.SlimePosition.Y * 32f - 32f + 24f));
+        Assert.Equal(ViewShot.Rgb('h'), shot.View(ShowcaseScene.HeroPosition.X * 32f + 90f - 2f, 160f - ShowcaseScene.HeroPosition.Y * 32f - 4f));
+        Assert.Equal(ViewShot.Rgb('i'), shot.World(new Vector3(-1.25f, -1.25f, 0f)));
 
         // The title's yellow, the bar's green fill (a sixth after half a second) and its dark rest.
         Assert.InRange(shot.Count('c', 0, 0, 180, 30), 30, 2000);
-        Assert.Equal(Rgb('e'), shot.View(20, 40));
-        Assert.Equal(Rgb('0'), shot.View(150, 40));
+        Assert.Equal(ViewShot.Rgb('e'), shot.View(20, 40));
+        Assert.Equal(ViewShot.Rgb('0'), shot.View(150, 40));
 
         // The camera picture, a quarter size, shows the stone floor near its bottom edge.
         Assert.True(shot.Count('3', 117, 120, 160, 134) > 20, "the camera picture is not shown");

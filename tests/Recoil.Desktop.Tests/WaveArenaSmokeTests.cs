@@ -21,17 +21,8 @@ public sealed class WaveArenaSmokeTests : IDisposable
 
         Assert.True(code == 0, $"exit code {code}: {output}");
         Assert.Contains("Starting at scene \"WaveArena\".", output);
-        var png = PngImage.Read(file);
-        var (view, scale) = Letterbox.Fit(png.Width, png.Height, Screen.Width, Screen.Height);
-        int Count(char key, int y0, int y1)
-        {
-            var c = Palette.Get(key);
-            int n = 0;
-            for (int y = y0; y < y1; y++)
-                for (int x = 0; x < Screen.Width; x++)
-                    if (png[(int)(view.X + (x + 0.5f) * scale), (int)(view.Y + (y + 0.5f) * scale)] == (c.R8, c.G8, c.B8)) n++;
-            return n;
-        }
+        var shot = ViewShot.Read(file);
+        int Count(char key, int y0, int y1) => shot.Count(key, 0, y0, Screen.Width, y1);
 
         // The doors in the floor's opening are shut: their yellow bolts show in the bottom row of cells.
         Assert.True(Count('c', Screen.Height - 16, Screen.Height) >= 6, "no shut doors in the floor");
