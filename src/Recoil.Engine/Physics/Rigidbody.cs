@@ -7,9 +7,10 @@ namespace Recoil.Engine.Physics;
 
 /// <summary>
 /// Puts an object under the physics simulation. Colliders on the object and on its children
-/// (down to the next rigid body) form one compound body. After each step the body writes its
-/// object's position and z rotation; moving the transform from code teleports the body before
-/// the next step. Settings made before the object wakes (in a template builder) are kept.
+/// (down to the next rigid body) form one compound body. After each step a dynamic body writes its
+/// object's position and z rotation; a kinematic body writes only the move physics made (its
+/// velocity), so one carried by a parent's transform follows it. Moving the transform from code
+/// (or moving a parent) teleports the body before the next step. Settings made before the object wakes (in a template builder) are kept.
 /// A kinematic body, like Aether's, gets no contacts with static or other kinematic bodies (its
 /// triggers included): a moving trigger that must notice walls needs a dynamic body with gravity
 /// scale 0, or a query. Switching the body type ends the body's contacts; they begin again at the
@@ -31,6 +32,7 @@ public sealed class Rigidbody : Component
     private bool restoreVelocityAfterStep;
     private Vector2 velocityBeforeMove;
     private float writtenAngle = float.NaN;
+    private Vector2 writtenPosition = new(float.NaN);
 
     internal ABody? Body;
     internal int SyncedVersion;
@@ -377,6 +379,7 @@ public sealed class Rigidbody : Component
         // wake, or the contacts it left behind (a trigger it was teleported out of) never end.
         if (bodyType != RigidbodyType.Static) Body.Awake = true;
         writtenAngle = Body.Rotation;
+        writtenPosition = Body.Position.ToNumerics();
         SyncedVersion = t.Version;
     }
 
@@ -420,7 +423,23 @@ public sealed class Rigidbody : Component
         }
         if (bodyType == RigidbodyType.Static || !body.Enabled || !body.Awake) return;
         var t = Transform;
-        var bp = body.Position;
+        var bp = body.Position.ToNumerics();
+        float angle = body.Rotation;
+        if (bodyType == RigidbodyType.Kinematic && t.Version != SyncedVersion)
+        {
+            // A parent's write-back earlier in this loop carried the object: add only what physics
+            // moved the body by, and leave the body to follow the transform before the next step.
+            var moved = bp - writtenPosition;
+            if (moved != Vector2.Zero)
+            {
+                var p = t.Position;
+                t.Position = new Vector3(p.X + moved.X, p.Y + moved.Y, p.Z);
+            }
+            if (angle != writtenAngle) t.EulerZ += (angle - writtenAngle) * AetherMath.RadToDeg;
+            writtenPosition = bp;
+            writtenAngle = angle;
+            return;
+        }
         if (t.Parent is null)
         {
             var p = t.LocalPosition;
@@ -431,7 +450,7 @@ public sealed class Rigidbody : Component
             var p = t.Position;
             if (p.X != bp.X || p.Y != bp.Y) t.Position = new Vector3(bp.X, bp.Y, p.Z);
         }
-        float angle = body.Rotation;
+        writtenPosition = bp;
         if (angle != writtenAngle)
         {
             t.EulerZ = angle * AetherMath.RadToDeg;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Recoil.Engine.Core;
 using Recoil.Engine.Hosting;
 using Recoil.Engine.Physics;
 
@@ -273,5 +274,73 @@ public sealed class BodyTests : IDisposable
         Assert.Single(run.Errors);
         Assert.True(run.World.Physics.Raycast(new Vector2(-5f, body.Position.Y), Vector2.UnitX, 20f, -1, out var hit));
         Assert.Same(body, hit.Rigidbody);
+    }
+
+    private sealed class Walker : Behaviour
+    {
+        protected internal override void Update() => Transform.Translate(new Vector3(10f * World.Clock.DeltaTime, 0f, 0f));
+    }
+
+    [Theory]
+    [InlineData("code", false)]
+    [InlineData("code", true)]
+    [InlineData("dynamic", false)]
+    [InlineData("dynamic", true)]
+    [InlineData("kinematic", false)]
+    [InlineData("kinematic", true)]
+    public void A_kinematic_child_stays_with_its_moving_parent_and_meets_triggers_where_it_is(string mover, bool childBodyFirst)
+    {
+        var world = run.World;
+        world.Physics.Gravity = Vector2.Zero;
+        var parent = world.CreateObject("parent");
+        var catcher = world.CreateChild(parent, "catcher");
+        catcher.Transform.LocalPosition = new Vector3(0f, 0.5f, 0f);
+        Rigidbody? parentBody = null;
+        void AddParentBody()
+        {
+            if (mover == "code") return;
+            parentBody = parent.AddComponent<Rigidbody>();
+            parentBody.IsKinematic = mover == "kinematic";
+        }
+        if (!childBodyFirst) AddParentBody();
+        var childBody = catcher.AddComponent<Rigidbody>();
+        childBody.IsKinematic = true;
+        if (childBodyFirst) AddParentBody();
+        var area = catcher.AddComponent<CircleCollider>();
+        area.Radius = 0.3f;
+        area.IsTrigger = true;
+        var (orb, _) = Scene.Crate(world, "orb", new Vector2(10f, 0.5f), 0.2f);
+        orb.GetComponent<Rigidbody>()!.GravityScale = 0f;
+        var log = orb.AddComponent<ContactRecorder>();
+        if (parentBody is null) parent.AddComponent<Walker>();
+        else parentBody.Velocity = new Vector2(10f, 0f);
+
+        run.Step(30);
+        Assert.Equal(5f, parent.Transform.Position.X, 1);
+        Assert.Equal(parent.Transform.Position + new Vector3(0f, 0.5f, 0f), catcher.Transform.Position);
+        Assert.Empty(log.Events);
+
+        run.StepUntil(() => log.Saw("trigger enter catcher"), 40, "the catcher reaching the orb");
+        Assert.InRange(catcher.Transform.Position.X, 9.4f, 10f);
+        Assert.Equal(catcher.Transform.Position.X, childBody.Position.X, 0.2f);
+    }
+
+    [Fact]
+    public void A_kinematic_child_with_a_velocity_of_its_own_adds_it_to_its_parents_move()
+    {
+        run.World.Physics.Gravity = Vector2.Zero;
+        var parent = run.World.CreateObject("parent");
+        var parentBody = parent.AddComponent<Rigidbody>();
+        var child = run.World.CreateChild(parent, "child");
+        var childBody = child.AddComponent<Rigidbody>();
+        childBody.IsKinematic = true;
+        parentBody.Velocity = new Vector2(10f, 0f);
+        childBody.Velocity = new Vector2(0f, 1f);
+
+        run.Step(60);
+
+        Assert.Equal(10f, parent.Transform.Position.X, 2);
+        Assert.Equal(10f, child.Transform.Position.X, 2);
+        Assert.Equal(1f, child.Transform.Position.Y, 2);
     }
 }
