@@ -1,3 +1,5 @@
+using System.Net;
+
 namespace Recoil.Engine.IO;
 
 /// <summary>What a GET returned: the text, or why there is none.</summary>
@@ -7,68 +9,106 @@ public sealed record HttpResult(string Text, bool IsNetworkError, bool IsHttpErr
 }
 
 /// <summary>
-/// HTTP GET with a timeout and a cap on the reply size, through one shared client. Never throws:
-/// failures come back as flags and an error text, as the game expects.
+/// HTTP GET with one deadline over the whole exchange (connect, headers and body) and a cap on
+/// the reply size, through one shared client. Redirects are followed only to http/https, never
+/// from https down to http, at most <see cref="MaxRedirects"/> times. Never throws: failures
+/// come back as flags and an error text, with the server's control characters escaped.
 /// </summary>
 public sealed class HttpService : IDisposable
 {
+    public const int MaxRedirects = 5;
+
     private readonly HttpClient client;
-    private readonly bool ownsClient;
 
     public HttpService(HttpMessageHandler? handler = null, TimeSpan? timeout = null, int maxReplyBytes = 64 * 1024)
     {
-        client = handler is null ? new HttpClient() : new HttpClient(handler, disposeHandler: false);
-        ownsClient = true;
-        client.Timeout = timeout ?? TimeSpan.FromSeconds(10);
+        // Redirects are ours to follow: the handler's own would go to any scheme it knows.
+        client = handler is null
+            ? new HttpClient(new SocketsHttpHandler { AllowAutoRedirect = false }, disposeHandler: true)
+            : new HttpClient(handler, disposeHandler: false);
+        // The deadline below covers the body too; the client's own one stops at the headers.
+        client.Timeout = System.Threading.Timeout.InfiniteTimeSpan;
+        Timeout = timeout ?? TimeSpan.FromSeconds(10);
         MaxReplyBytes = maxReplyBytes;
     }
+
+    public TimeSpan Timeout { get; }
 
     public int MaxReplyBytes { get; }
 
     public async Task<HttpResult> GetAsync(string url, CancellationToken cancel = default)
     {
-        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
-            return new HttpResult("", true, false, $"Not an http address: {url}", 0);
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || !IsHttp(uri))
+            return Network($"Not an http address: {url}");
+        using var deadline = CancellationTokenSource.CreateLinkedTokenSource(cancel);
+        deadline.CancelAfter(Timeout);
         try
         {
-            using var response = await client.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, cancel).ConfigureAwait(false);
-            if (response.Content.Headers.ContentLength is long declared && declared > MaxReplyBytes)
-                return new HttpResult("", false, true, $"Reply too large ({declared} bytes)", (int)response.StatusCode);
-            await using var body = await response.Content.ReadAsStreamAsync(cancel).ConfigureAwait(false);
-            var buffer = new byte[MaxReplyBytes + 1];
-            int total = 0, read;
-            while (total < buffer.Length && (read = await body.ReadAsync(buffer.AsMemory(total), cancel).ConfigureAwait(false)) > 0)
-                total += read;
-            if (total > MaxReplyBytes)
-                return new HttpResult("", false, true, $"Reply too large (over {MaxReplyBytes} bytes)", (int)response.StatusCode);
-            var text = System.Text.Encoding.UTF8.GetString(buffer, 0, total);
-            if (!response.IsSuccessStatusCode)
-                return new HttpResult(text, false, true, $"HTTP/1.1 {(int)response.StatusCode} {response.ReasonPhrase}", (int)response.StatusCode);
-            return new HttpResult(text, false, false, "", (int)response.StatusCode);
+            for (int hop = 0; ; hop++)
+            {
+                using var response = await client.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, deadline.Token).ConfigureAwait(false);
+                int code = (int)response.StatusCode;
+                if (IsRedirect(response.StatusCode))
+                {
+                    if (hop >= MaxRedirects) return Http($"Too many redirects (more than {MaxRedirects})", code);
+                    if (response.Headers.Location is not { } location || !Uri.TryCreate(uri, location, out var next))
+                        return Http($"HTTP/1.1 {code}: redirect without a usable address", code);
+                    if (!IsHttp(next)) return Http($"Redirect refused: not an http address ({next.OriginalString})", code);
+                    if (uri.Scheme == Uri.UriSchemeHttps && next.Scheme != Uri.UriSchemeHttps)
+                        return Http($"Redirect refused: from https down to http ({next.OriginalString})", code);
+                    uri = next;
+                    continue;
+                }
+                // These replies carry no body; reading one would wait on an open connection.
+                if (code < 200 || code == 204 || code == 304)
+                    return code == 204 ? new HttpResult("", false, false, "", code) : Http(StatusLine(response), code);
+                if (response.Content.Headers.ContentLength is long declared && declared > MaxReplyBytes)
+                    return Http($"Reply too large ({declared} bytes)", code);
+                var text = await ReadBody(response, deadline.Token).ConfigureAwait(false);
+                if (text is null) return Http($"Reply too large (over {MaxReplyBytes} bytes)", code);
+                if (!response.IsSuccessStatusCode) return new HttpResult(text, false, true, LogText.Escape(StatusLine(response)), code);
+                return new HttpResult(text, false, false, "", code);
+            }
         }
-        catch (TaskCanceledException) when (!cancel.IsCancellationRequested)
+        catch (OperationCanceledException) when (!cancel.IsCancellationRequested)
         {
-            return new HttpResult("", true, false, "Request timeout", 0);
+            return Network($"Request timeout (over {Timeout.TotalSeconds:0.##} s)");
         }
         catch (OperationCanceledException)
         {
-            return new HttpResult("", true, false, "Request aborted", 0);
+            return Network("Request aborted");
         }
-        catch (HttpRequestException ex)
+        catch (Exception ex)
         {
-            return new HttpResult("", true, false, ex.Message, 0);
-        }
-        catch (IOException ex)
-        {
-            return new HttpResult("", true, false, ex.Message, 0);
+            // Whatever a malformed reply or a dropped connection throws is a failed request, not a crash.
+            return Network(ex.InnerException is { } inner ? $"{ex.Message} ({inner.Message})" : ex.Message);
         }
     }
 
     /// <summary>Escapes a value for a URL path or query.</summary>
     public static string Escape(string value) => Uri.EscapeDataString(value);
 
-    public void Dispose()
+    public void Dispose() => client.Dispose();
+
+    /// <summary>The body as UTF-8 text, read under the deadline; null when it passes the cap.</summary>
+    private async Task<string?> ReadBody(HttpResponseMessage response, CancellationToken token)
     {
-        if (ownsClient) client.Dispose();
+        await using var body = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
+        var buffer = new byte[MaxReplyBytes + 1];
+        int total = 0, read;
+        while (total < buffer.Length && (read = await body.ReadAsync(buffer.AsMemory(total), token).ConfigureAwait(false)) > 0)
+            total += read;
+        return total > MaxReplyBytes ? null : System.Text.Encoding.UTF8.GetString(buffer, 0, total);
     }
+
+    private static bool IsHttp(Uri uri) => uri.IsAbsoluteUri && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps);
+
+    private static bool IsRedirect(HttpStatusCode code) => code is HttpStatusCode.MovedPermanently or HttpStatusCode.Found
+        or HttpStatusCode.SeeOther or HttpStatusCode.TemporaryRedirect or HttpStatusCode.PermanentRedirect;
+
+    private static string StatusLine(HttpResponseMessage response) => $"HTTP/1.1 {(int)response.StatusCode} {response.ReasonPhrase}";
+
+    private static HttpResult Network(string error) => new("", true, false, LogText.Escape(error), 0);
+
+    private static HttpResult Http(string error, int code) => new("", false, true, LogText.Escape(error), code);
 }

@@ -23,8 +23,10 @@ public sealed class Log
     public void Info(string line) => Write(LogLevel.Info, line);
     public void Error(string line) => Write(LogLevel.Error, line);
 
+    /// <summary>Writes one line; control characters in it are escaped, so outside text cannot start a new line.</summary>
     public void Write(LogLevel level, string line)
     {
+        line = LogText.Escape(line);
         foreach (var sink in sinks)
         {
             try { sink.Write(level, line); }
