@@ -38,11 +38,13 @@ public sealed class RecoilGame : Microsoft.Xna.Framework.Game
     private KeyboardState previousKeys;
     private Rectangle view;
     private float viewScale = 1f;
+    private readonly HeroBot? bot;
 
     public RecoilGame(HostOptions options)
     {
         this.options = options;
         world = new World(options.Seed ?? Environment.TickCount);
+        if (options.Autoplay) bot = new HeroBot();
         world.Log.AddSink(new ConsoleLogSink());
         data = OpenDataFolder(options.DataDir, world.Log);
         try
@@ -128,7 +130,6 @@ public sealed class RecoilGame : Microsoft.Xna.Framework.Game
             start = world.HasScene(GameContent.StartScene) ? GameContent.StartScene : ShowcaseScene.Name;
         }
         world.Log.Info($"Starting at scene \"{start}\".");
-        if (options.Autoplay) HeroBot.PlayEveryScene(world);
         world.LoadSceneImmediately(start);
     }
 
@@ -157,7 +158,7 @@ public sealed class RecoilGame : Microsoft.Xna.Framework.Game
             // Smoke runs step exactly once per drawn frame, whatever the clock says.
             if (framesRun < options.Frames)
             {
-                world.Step();
+                StepWorld();
                 framesRun++;
             }
         }
@@ -166,12 +167,19 @@ public sealed class RecoilGame : Microsoft.Xna.Framework.Game
             accumulator = Math.Min(accumulator + gameTime.ElapsedGameTime.TotalSeconds, MaxCatchUp);
             while (accumulator >= GameClock.FixedStep)
             {
-                world.Step();
+                StepWorld();
                 accumulator -= GameClock.FixedStep;
             }
         }
         if (quitRequested) Exit();
         base.Update(gameTime);
+    }
+
+    // The bot holds its keys over what the keyboard gave, through the same input state.
+    private void StepWorld()
+    {
+        bot?.Drive(world);
+        world.Step();
     }
 
     private void ToggleFullScreen()

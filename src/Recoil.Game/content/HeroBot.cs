@@ -1,5 +1,6 @@
 using System.Numerics;
 using Recoil.Engine.Core;
+using Recoil.Engine.Input;
 using Recoil.Engine.Randomness;
 using Recoil.Game.Core;
 using Recoil.Game.Player;
@@ -8,130 +9,199 @@ using Recoil.Game.Progression;
 namespace Recoil.Game.Content;
 
 /// <summary>
-/// A scripted player for play-throughs (tests, the desktop's --autoplay): jumps whenever it
-/// stands, fires all the way down, and steers over the nearest enemy below it, else towards
-/// orbs lying close by, else wanders from side to side. It drives the hero's controller the way
-/// the on-screen buttons do and keeps its own random stream, so it never changes the game's draws.
+/// A scripted player for play-throughs (tests, the desktop's --autoplay). Before each frame it
+/// looks at the world as a player looks at the screen and holds keys: A and D to steer over the
+/// nearest enemy below, orbs lying close by, or the way up, and Space as a player uses it (press
+/// to jump, let go, hold to fire on the way up). It writes nothing but key states, and draws its
+/// own choices from its own stream, so the world's draws are untouched.
 /// </summary>
-public sealed class HeroBot : Behaviour
+public sealed class HeroBot
 {
     /// <summary>How far to each side an enemy or orb is worth steering for.</summary>
     public float lookRange = 4f;
 
+    private const float ClimbLook = 2.5f;
+    private const float HalfWidth = 0.22f;
+    private const float SteerDeadZone = 0.06f;
+
+    private enum Phase { Ground, TakeOff, Air }
+
     private readonly List<GameObject> enemies = new();
     private readonly List<ExpBehaviour> orbs = new();
-    private readonly GameRandom choices = new(1234);
+    private readonly GameRandom choices;
     private PlayerTouch? hero;
+    private Phase phase;
+    private int phaseFrames;
+    private bool spaceDown;
     private float wanderDir = 1f;
-    private float wanderTime;
-    private int groundedFrames;
+    private int wanderFrames;
+    private Vector2 lastSpot;
+    private int stuckFrames;
+    private int unstickFrames;
+    private int climbCheck;
+    private float climbX = float.NaN;
 
-    protected override void Start() => hero = GetComponent<PlayerTouch>();
+    public HeroBot(int seed = 1234) => choices = new GameRandom(seed);
 
-    /// <summary>From now on the hero of every scene loaded is played by a bot.</summary>
-    public static void PlayEveryScene(World world)
+    /// <summary>The actions the bot held for the coming frame.</summary>
+    public InputActions Actions { get; private set; }
+
+    /// <summary>
+    /// Decides the coming frame and holds its keys on the world's input (A, D and Space; Escape
+    /// stays the player's). Call once before each world step.
+    /// </summary>
+    public InputActions Drive(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
-        world.SceneLoaded += _ =>
-        {
-            var h = world.FindWithTag(Tags.Player);
-            if (h is not null && h.GetComponent<HeroBot>() is null) h.AddComponent<HeroBot>();
-        };
+        Actions = Decide(world);
+        foreach (var a in (ReadOnlySpan<InputActions>)[InputActions.Left, InputActions.Right, InputActions.Jump])
+            world.Input.SetKey(ActionKeys.KeyOf(a), (Actions & a) != 0);
+        return Actions;
     }
 
-    protected override void Update()
+    private InputActions Decide(World world)
     {
-        if (hero is null || hero.isSpawning || hero.dead || GameManager.paused) return;
-        if (hero.grounded && !hero.jumping)
+        if (hero is null || hero.IsDestroyed || hero.World != world)
         {
-            // A breath on the ground refills the energy; with a way up close by, walk under it first.
-            groundedFrames++;
-            bool underWay = float.IsNaN(climbX) || MathF.Abs(climbX - Transform.Position.X) < 0.15f;
-            if (groundedFrames > 4 && (underWay || groundedFrames > 60))
-            {
-                groundedFrames = 0;
-                hero.Jump(1f);
-            }
+            hero = world.FindWithTag(Tags.Player)?.GetComponent<PlayerTouch>();
+            phase = Phase.Ground;
+            spaceDown = false;
         }
-        else
+        if (hero is null || hero.isSpawning || hero.dead || GameManager.paused)
         {
-            groundedFrames = 0;
-            hero.Shoot();
+            spaceDown = false;
+            return InputActions.None;
         }
-        var here = Transform.Position2;
+        var actions = Space() ? InputActions.Jump : InputActions.None;
+        float dx = TargetX(world) - hero.Transform.Position.X;
+        if (dx > SteerDeadZone) actions |= InputActions.Right;
+        else if (dx < -SteerDeadZone) actions |= InputActions.Left;
+        return actions;
+    }
+
+    private bool OnGround => hero!.grounded && !hero.jumping;
+
+    /// <summary>Space as a player works it: a press to jump, held through the take-off, let go once in the air, then held to fire.</summary>
+    private bool Space()
+    {
+        var h = hero!;
+        phaseFrames++;
+        switch (phase)
+        {
+            case Phase.Ground:
+                if (!OnGround)
+                {
+                    // Walked off a ledge: in the air without a jump.
+                    Enter(Phase.Air);
+                    break;
+                }
+                // A press needs the key up the frame before; a breath on the ground refills the energy,
+                // and with a way up close by the bot walks under it first.
+                bool underWay = float.IsNaN(climbX) || MathF.Abs(climbX - h.Transform.Position.X) < 0.15f;
+                if (!spaceDown && phaseFrames > 4 && (underWay || phaseFrames > 60))
+                {
+                    Enter(Phase.TakeOff);
+                    return spaceDown = true;
+                }
+                return spaceDown = false;
+            case Phase.TakeOff:
+                // Held until the hero is clear of the floor, so the press cannot be read twice.
+                if (!h.grounded && h.jumping) Enter(Phase.Air);
+                else if (phaseFrames > 20) Enter(Phase.Ground);
+                else return spaceDown = true;
+                break;
+        }
+        if (phase == Phase.Ground) return spaceDown = false;
+        if (OnGround)
+        {
+            Enter(Phase.Ground);
+            return spaceDown = false;
+        }
+        // In the air: fire needs one let-go of Space during this jump, then Space held.
+        if (!h.released) return spaceDown = !spaceDown && h.jumping;
+        return spaceDown = true;
+    }
+
+    private void Enter(Phase next)
+    {
+        phase = next;
+        phaseFrames = 0;
+    }
+
+    private float TargetX(World world)
+    {
+        var here = hero!.Transform.Position2;
         if (Vector2.Distance(here, lastSpot) > 0.5f)
         {
             lastSpot = here;
-            stuckTime = 0f;
+            stuckFrames = 0;
         }
-        else if ((stuckTime += World.Clock.DeltaTime) > 2f)
+        else if (++stuckFrames > 120)
         {
             // Wedged somewhere: break away to one side for a while.
-            stuckTime = 0f;
-            unstickTime = choices.Range(0.8f, 1.6f);
+            stuckFrames = 0;
+            unstickFrames = (int)(choices.Range(0.8f, 1.6f) * 60f);
             wanderDir = choices.Value < 0.5f ? -1f : 1f;
         }
-        if (unstickTime > 0f)
+        if (unstickFrames > 0)
         {
-            unstickTime -= World.Clock.DeltaTime;
-            Steer(here.X + wanderDir);
-            return;
+            unstickFrames--;
+            return here.X + wanderDir;
         }
-        Steer(TargetX());
-    }
 
-    private Vector2 lastSpot;
-    private float stuckTime;
-    private float unstickTime;
-
-    private float TargetX()
-    {
-        var here = Transform.Position2;
-        World.FindAllWithTag(Tags.Enemy, enemies);
+        world.FindAllWithTag(Tags.Enemy, enemies);
         float best = float.MaxValue, x = float.NaN;
         foreach (var e in enemies)
         {
             var p = e.Transform.Position2;
             float dx = MathF.Abs(p.X - here.X), dy = here.Y - p.Y;
-            if (dx > lookRange || dy < -4f || dy > 6f) continue;
+            if (dx > lookRange || dy < -4f || dy > 6f || !InSight(world, here, p)) continue;
             float score = dx + MathF.Abs(dy) * 0.25f + (dy < 0f ? 1f : 0f);
             if (score < best) { best = score; x = p.X; }
         }
         enemies.Clear();
         if (!float.IsNaN(x)) return x;
-        World.FindObjectsOfType(orbs);
+        world.FindObjectsOfType(orbs);
         foreach (var o in orbs)
         {
             float d = Vector2.Distance(o.Transform.Position2, here);
-            if (d < best && d < lookRange) { best = d; x = o.Transform.Position.X; }
+            if (d < best && d < lookRange && InSight(world, here, o.Transform.Position2)) { best = d; x = o.Transform.Position.X; }
         }
         orbs.Clear();
         if (!float.IsNaN(x)) return x;
         if (--climbCheck <= 0)
         {
             climbCheck = 10;
-            climbX = OpeningAbove(here);
+            climbX = OpeningAbove(world, here);
         }
         if (!float.IsNaN(climbX)) return climbX;
-        wanderTime -= World.Clock.DeltaTime;
-        if (wanderTime <= 0f)
+        if (--wanderFrames <= 0)
         {
-            wanderTime = choices.Range(0.6f, 1.8f);
+            wanderFrames = (int)(choices.Range(0.6f, 1.8f) * 60f);
             wanderDir = choices.Value < 0.5f ? -1f : 1f;
         }
         return here.X + wanderDir;
     }
 
+    // What a player can reach: no terrain between the hero's middle and the thing.
+    private static bool InSight(World world, Vector2 from, Vector2 to)
+    {
+        from.Y += 0.2f;
+        var d = to - from;
+        float len = d.Length();
+        if (len < 0.01f) return true;
+        return !world.Physics.Raycast(from, d / len, len, 1 << ProjectSettings.Layer.Default, out _);
+    }
+
     /// <summary>The nearest column with open air for a few units above the hero, or NaN when straight up is open.</summary>
-    private float OpeningAbove(Vector2 here)
+    private static float OpeningAbove(World world, Vector2 here)
     {
         int mask = 1 << ProjectSettings.Layer.Default;
-        if (ClearAbove(here, mask)) return float.NaN;
+        if (ClearAbove(world, here, mask)) return float.NaN;
         float best = float.NaN, bestD = float.MaxValue;
         for (float x = -2.25f; x <= 2.25f; x += 0.25f)
         {
-            var from = new Vector2(x, here.Y);
-            if (!ClearAbove(from, mask)) continue;
+            if (!ClearAbove(world, new Vector2(x, here.Y), mask)) continue;
             float d = MathF.Abs(x - here.X);
             if (d < bestD) { bestD = d; best = x; }
         }
@@ -139,26 +209,14 @@ public sealed class HeroBot : Behaviour
     }
 
     // Rays at the middle and both shoulders, so the whole body fits through.
-    private bool ClearAbove(Vector2 at, int mask)
+    private static bool ClearAbove(World world, Vector2 at, int mask)
     {
         for (float dx = -HalfWidth; dx <= HalfWidth; dx += HalfWidth)
         {
             var from = new Vector2(at.X + dx, at.Y);
-            if (World.Physics.OverlapPoint(from, mask) is not null) return false;
-            if (World.Physics.Raycast(from, Vector2.UnitY, ClimbLook, mask, out _)) return false;
+            if (world.Physics.OverlapPoint(from, mask) is not null) return false;
+            if (world.Physics.Raycast(from, Vector2.UnitY, ClimbLook, mask, out _)) return false;
         }
         return true;
-    }
-
-    private const float ClimbLook = 2.5f;
-    private const float HalfWidth = 0.22f;
-    private int climbCheck;
-    private float climbX = float.NaN;
-
-    private void Steer(float x)
-    {
-        float dx = x - Transform.Position.X;
-        if (dx > 0.06f) hero!.MoveRight();
-        else if (dx < -0.06f) hero!.MoveLeft();
     }
 }

@@ -1,18 +1,35 @@
+using System.Globalization;
 using System.Numerics;
+using System.Text;
 using Recoil.Engine.Assets;
 using Recoil.Engine.Core;
 using Recoil.Engine.Hosting;
+using Recoil.Engine.Input;
 using Recoil.Engine.Physics;
 using Recoil.Game.Content;
 using Recoil.Game.Core;
 using Recoil.Game.Enemies;
 using Recoil.Game.Player;
+using Xunit.Abstractions;
 
 namespace Recoil.Game.Tests.Enemies;
 
-public sealed class PlayThroughTests : GameTest
+/// <summary>What one bot run on a level came to.</summary>
+public sealed record BotRun(int Seed, int Frames, bool Exit, bool Died, string Death, float Highest, float Experience, int Level, int Kills, int ErrorCount)
 {
-    private static HeadlessRunner Runner(int seed = 2)
+    public int RoomsClimbed => (int)(Highest / 10f);
+
+    public override string ToString() => string.Create(CultureInfo.InvariantCulture,
+        $"seed {Seed,2}: {(Exit ? "exit" : Died ? "died" : "timeout"),-7} frame {Frames,5}  height {Highest,5:F1} (room {RoomsClimbed + 1})  exp {Experience,4:F0}  level {Level}  kills {Kills,2}  errors {ErrorCount}{(Died ? "  " + Death : "")}");
+}
+
+/// <summary>
+/// The bot plays as a player does: it holds keys through the input state the host fills, and the
+/// test never touches the game's state. Runs that die are reported, not hidden.
+/// </summary>
+public sealed class PlayThroughTests(ITestOutputHelper output) : GameTest
+{
+    private static HeadlessRunner Runner(int seed)
     {
         var run = new HeadlessRunner(seed);
         AssetLibrary.Load(AssetLibrary.FindAssetsFolder()!, run.World.Log).RegisterInto(run.World);
@@ -20,37 +37,120 @@ public sealed class PlayThroughTests : GameTest
         return run;
     }
 
-    [Fact]
-    public void A_bot_playing_level_one_one_for_four_thousand_frames_climbs_kills_meets_no_error_and_the_object_count_stays_bounded()
+    /// <summary>Plays level 1-1 with the bot until it leaves the level, dies, or the frames run out.</summary>
+    internal static BotRun PlayLevel(int seed, int maxFrames, InputRecording? record = null)
     {
-        // A level whose layout this bot climbs past 20 units; many seeds stop it lower.
-        using var run = Runner(seed: 10);
+        RunStatics.Restore();
+        using var run = Runner(seed);
         run.LoadScene(LevelScenes.Level1);
-        run.Step();
+        var bot = new HeroBot();
         var hero = run.World.FindWithTag(Tags.Player)!;
-        hero.AddComponent<HeroBot>();
         var p = hero.GetComponent<PlayerTouch>()!;
-        int maxObjects = 0;
-        float highest = 0f;
-        for (int i = 0; i < 4000; i++)
+        float highest = 0f, gained = 0f, lastExp = p.exp, lastHp = p.hp;
+        string lastHurt = "";
+        int frame = 0;
+        for (; frame < maxFrames; frame++)
         {
+            var actions = bot.Drive(run.World);
+            record?.Add(actions);
             run.Step();
-            maxObjects = Math.Max(maxObjects, run.World.ObjectCount);
+            if (run.World.ActiveSceneName != LevelScenes.Level1 || p.dead) break;
             highest = MathF.Max(highest, hero.Transform.Position.Y);
-            // The bot does not dodge: keep its hero alive so the run goes on for the whole test.
-            if (p.hp < 2f) p.hp = 4f;
+            if (p.exp > lastExp) gained += p.exp - lastExp;
+            lastExp = p.exp;
+            if (p.hp < lastHp) lastHurt = HurtBy(run.World, hero.Transform.Position2, p.hp, frame);
+            lastHp = p.hp;
         }
-        Assert.Empty(run.Errors);
-        Assert.InRange(maxObjects, 1, 2500);
-        // Jumps and recoil must carry the hero out of the first room (10 units tall) and on up.
-        Assert.True(highest > 20f, $"the hero got no higher than {highest:F1}");
-        Assert.True(GMBehaviour.instance!.killCount > 0, "no kill");
+        bool exit = run.World.ActiveSceneName != LevelScenes.Level1 && !p.dead;
+        // A first death finds no save file yet: the game's own error line for a normal case.
+        int errors = run.Errors.Count(e => e != "File non trovato.");
+        return new BotRun(seed, frame, exit, p.dead, lastHurt, highest, gained, p.level, GMBehaviour.instance?.killCount ?? 0, errors);
+    }
+
+    // The nearest thing that can hurt, for the death line: a player's guess at what hit them.
+    private static string HurtBy(World world, Vector2 at, float hp, int frame)
+    {
+        string best = "nothing in sight";
+        float bestD = float.MaxValue;
+        foreach (var tag in new[] { Tags.Enemy, "HostileBullet", "Lava" })
+        {
+            foreach (var o in world.FindAllWithTag(tag))
+            {
+                float d = Vector2.Distance(o.Transform.Position2, at);
+                if (d < bestD) { bestD = d; best = $"{o.Name} {d:F1} away"; }
+            }
+        }
+        return string.Create(CultureInfo.InvariantCulture, $"last hit at frame {frame}, hp {hp}, y {at.Y:F1}: {best}");
+    }
+
+    [Fact]
+    public void Eight_seeds_of_level_one_one_played_by_the_bot_climb_out_of_the_first_room_without_errors()
+    {
+        var runs = Enumerable.Range(1, 8).Select(seed => PlayLevel(seed, 9000)).ToList();
+        var table = new StringBuilder();
+        foreach (var r in runs) table.AppendLine(r.ToString());
+        output.WriteLine(table.ToString());
+
+        Assert.All(runs, r => Assert.True(r.ErrorCount == 0, $"seed {r.Seed}: errors\n{table}"));
+        Assert.All(runs, r => Assert.True(r.RoomsClimbed >= 1, $"seed {r.Seed}: never left the first room\n{table}"));
+        Assert.True(runs.Count(r => r.RoomsClimbed >= 2) >= 4, $"past the second room on {runs.Count(r => r.RoomsClimbed >= 2)} of 8\n{table}");
+    }
+
+    /// <summary>The state a replay must reproduce, at one frame.</summary>
+    private static string Checkpoint(HeadlessRunner run, int frame)
+    {
+        var p = PlayerTouch.instance;
+        var pos = p is null || p.IsDestroyed ? Vector3.Zero : p.Transform.Position;
+        int enemies = run.World.CountWithTag(Tags.Enemy);
+        return string.Create(CultureInfo.InvariantCulture,
+            $"frame {frame} scene {run.World.ActiveSceneName} hero {pos.X:R},{pos.Y:R} hp {p?.hp:R} exp {p?.exp:R} level {p?.level} kills {GMBehaviour.instance?.killCount} enemies {enemies} objects {run.World.ObjectCount}");
+    }
+
+    private static List<string> Replay(int seed, InputRecording? record, InputRecording? play, int frames)
+    {
+        RunStatics.Restore();
+        using var run = Runner(seed);
+        run.LoadScene(LevelScenes.Level1);
+        var bot = record is null ? null : new HeroBot();
+        var checkpoints = new List<string>();
+        for (int f = 0; f < frames; f++)
+        {
+            if (bot is not null) record!.Add(bot.Drive(run.World));
+            else play!.Play(f, run.World.Input);
+            run.Step();
+            if ((f + 1) % 250 == 0) checkpoints.Add(Checkpoint(run, f + 1));
+        }
+        return checkpoints;
+    }
+
+    [Fact]
+    public void The_same_seed_and_the_same_recorded_input_give_the_same_run_at_every_checkpoint()
+    {
+        const int seed = 7, frames = 3000;
+        var recording = new InputRecording();
+        var played = Replay(seed, recording, null, frames);
+        // A plain value: copied out and back, it still drives the same run.
+        var copy = new InputRecording(recording.Frames.ToArray());
+        var first = Replay(seed, null, copy, frames);
+        var second = Replay(seed, null, copy, frames);
+        foreach (var c in played) output.WriteLine(c);
+
+        Assert.Equal(frames, recording.Count);
+        Assert.Contains(recording.Frames, a => (a & InputActions.Jump) != 0);
+        Assert.Equal(played, first);
+        Assert.Equal(first, second);
+        // The run went somewhere: the checkpoints are not all the same state.
+        Assert.True(played.Distinct().Count() > 5);
+
+        // One frame's input changed shows in the run: the checkpoints see the input.
+        var edited = new InputRecording(recording.Frames.Select((a, i) => i == 400 ? a ^ InputActions.Left : a));
+        Assert.NotEqual(first, Replay(seed, null, edited, frames));
     }
 
     [Fact]
     public void A_bot_fighting_in_a_wave_room_kills_enemies_collects_experience_and_levels_up()
     {
-        using var run = Runner();
+        using var run = Runner(2);
         var catalog = LevelScenes.LoadRooms(run.World);
         var room = run.World.Spawn(catalog.Template(catalog.Find("cave_wave_pit")!, RoomTheme.Caves), Vector3.Zero);
         // Alone, not grown into a level: no placer, and a floor under its open bottom.
@@ -60,36 +160,27 @@ public sealed class PlayThroughTests : GameTest
         floor.Transform.Position = new Vector3(0f, -0.25f, 0f);
         floor.AddComponent<BoxCollider>().Size = new Vector2(6f, 0.5f);
         var hero = HeroScenes.EnsureHero(run.World, new Vector3(0f, 2.6f, 0f));
-        hero.AddComponent<HeroBot>();
         var p = hero.GetComponent<PlayerTouch>()!;
-        // One wave room pays less experience than a level: a shorter first level keeps the test
-        // about the loop of kills, orbs and level-ups rather than about the room's yield.
-        p.maxExp = 5f;
         var waves = room.GetComponentInChildren<RoomWaves>()!;
         var gm = run.World.Spawn(RunObjects.Controller, Vector3.Zero).GetComponent<GMBehaviour>()!;
+        var bot = new HeroBot();
         int maxObjects = 0;
         bool locked = false;
         float gained = 0f, lastExp = p.exp;
-        for (int i = 0; i < 12000 && !(gm.killCount >= 3 && p.level > 1); i++)
+        for (int i = 0; i < 12000 && !p.dead && !(gm.killCount >= 3 && p.level > 1); i++)
         {
+            bot.Drive(run.World);
             run.Step();
             locked |= waves.roomLockers.Any(d => d.Enabled);
             maxObjects = Math.Max(maxObjects, run.World.ObjectCount);
             if (p.exp > lastExp) gained += p.exp - lastExp;
             lastExp = p.exp;
-            // The bot does not dodge: keep its hero alive so the test is about the fight, not the bot.
-            if (p.hp < 2f) p.hp = 4f;
         }
+        output.WriteLine($"kills {gm.killCount}, experience {gained}, level {p.level}, hp {p.hp}, dead {p.dead}");
         Assert.Empty(run.Errors);
+        Assert.False(p.dead, "the hero died in the wave room");
         Assert.True(locked, "the room never locked");
         Assert.True(gm.killCount >= 3, $"kills {gm.killCount}");
-        // Run on a little so the last orbs can reach the catcher.
-        for (int i = 0; i < 300; i++)
-        {
-            run.Step();
-            if (p.exp > lastExp) gained += p.exp - lastExp;
-            lastExp = p.exp;
-        }
         Assert.True(gained > 0f, $"no experience: level {p.level}, exp {p.exp}");
         Assert.True(p.level > 1, $"still level {p.level} with {p.exp} experience");
         Assert.InRange(maxObjects, 1, 2500);
