@@ -88,6 +88,12 @@ public static class SoundPresets
     public static SynthParams Empty { get; } = new() { Wave = Waveform.Square, StartFrequency = 160f, EndFrequency = 150f, Attack = 0.001f, Sustain = 0.02f, Decay = 0.03f, Duty = 0.1f, Volume = 0.2f };
     public static SynthParams Reload { get; } = new() { Wave = Waveform.Noise, StartFrequency = 5000f, EndFrequency = 3000f, Attack = 0.001f, Sustain = 0.03f, Decay = 0.08f, Volume = 0.2f };
 
+    public static SynthParams Laser { get; } = new() { Wave = Waveform.Saw, StartFrequency = 1800f, EndFrequency = 600f, Attack = 0.002f, Sustain = 0.12f, Decay = 0.15f, Volume = 0.1f };
+    public static SynthParams Dash { get; } = new() { Wave = Waveform.Noise, StartFrequency = 600f, EndFrequency = 1800f, Sustain = 0.08f, Decay = 0.12f, Volume = 0.15f };
+    public static SynthParams Swing { get; } = new() { Wave = Waveform.Noise, StartFrequency = 2500f, EndFrequency = 700f, Attack = 0.001f, Sustain = 0.03f, Decay = 0.07f, Volume = 0.12f };
+    public static SynthParams Blink { get; } = new() { Wave = Waveform.Sine, StartFrequency = 1200f, EndFrequency = 300f, Sustain = 0.05f, Decay = 0.1f, Volume = 0.15f };
+    public static SynthParams Cursed { get; } = new() { Wave = Waveform.Saw, StartFrequency = 180f, EndFrequency = 70f, Sustain = 0.15f, Decay = 0.3f, Volume = 0.2f };
+
     public static SynthParams Shot(int ammo) => ammo switch
     {
         1 => new() { Wave = Waveform.Noise, StartFrequency = 3000f, EndFrequency = 300f, Attack = 0.001f, Sustain = 0.03f, Decay = 0.12f, Volume = 0.12f },
@@ -110,6 +116,11 @@ public static class SoundPresets
         yield return ("click", Click);
         yield return ("empty", Empty);
         yield return ("reload", Reload);
+        yield return ("laser", Laser);
+        yield return ("dash", Dash);
+        yield return ("swing", Swing);
+        yield return ("blink", Blink);
+        yield return ("cursed", Cursed);
         for (int i = 0; i < ShotNames.Length; i++) yield return (ShotNames[i], Shot(i));
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Recoil.Engine.Animation;
 using Recoil.Engine.Core;
 using Recoil.Engine.Navigation;
+using Recoil.Engine.Rendering;
 using Recoil.Game.Enemies;
 using Recoil.Game.Progression;
 using Recoil.Game.Weapons;
@@ -69,6 +70,18 @@ public static class EnemyContent
         p.resetRot = true;
         p.speed = 3f;
         p.aimSpread = 2f;
+    });
+
+    /// <summary>The beam eye's ray: it turns to the hero, holds for a breath, then burns along that line.</summary>
+    public static readonly Template EyeBeam = WeaponContent.Beam("EyeBeam", Palette.Get('8'), Palette.Get('9'), 0.1f, l =>
+    {
+        l.isEnem = true;
+        l.firstOnPlayer = true;
+        l.canGoTime = 0.6f;
+        l.destroyAfter = 0.5f;
+        l.damage = 1f;
+        l.knockback = 2f;
+        l.muzzle = null;
     });
 
     public static readonly Template Crawler = Enemy("Crawler", "crawler", 0.4f, 0.36f, (go, e) =>
@@ -195,6 +208,9 @@ public static class EnemyContent
 
     public static Template[] WaveRoster => [Crawler, Bat, Spitter, Bat, Crawler];
 
+    /// <summary>Every enemy kind of world 1, once each.</summary>
+    public static Template[] WorldOneKinds => [Crawler, Bat, Turret, Spitter, Brute];
+
     public static void Register(World world)
     {
         var r = world.Resources;
@@ -205,6 +221,7 @@ public static class EnemyContent
         r.Register("Prefabs/Enemies/EnemyOrb", EnemyOrb);
         r.Register("Prefabs/Enemies/Brute", Brute);
         r.Register("Prefabs/Enemies/Mimic", Mimic);
+        r.Register("Prefabs/Enemies/EyeBeam", EyeBeam);
     }
 
     private static Template Pack(string name, Action<BulletPackCreator> set) => new(name, go =>

@@ -5,21 +5,37 @@ using Recoil.Game.Core;
 
 namespace Recoil.Game.Content;
 
-/// <summary>A practice scene: one world-1 wave room standing alone, with the hero at its bottom.</summary>
+/// <summary>
+/// Practice scenes: one world-1 room standing alone with the hero at its bottom — a wave room, a
+/// weapon-stand room, and a wave room per enemy kind whose waves hold only that kind.
+/// </summary>
 public static class EnemyScenes
 {
     public const string WaveArena = "WaveArena";
 
     public const string ArenaRoom = "cave_wave_pit";
 
-    public static void Register(World world, RoomCatalog catalog) => world.RegisterScene(WaveArena, w => Build(w, catalog));
+    public const string StandRoom = "StandRoom";
 
-    private static void Build(World world, RoomCatalog catalog)
+    public const string StandRoomFile = "cave_pu_stand";
+
+    /// <summary>The scene of a wave room that releases only <paramref name="kind"/>.</summary>
+    public static string KindArena(string kind) => "Arena" + kind;
+
+    public static void Register(World world, RoomCatalog catalog)
     {
-        var layout = catalog.Find(ArenaRoom);
+        world.RegisterScene(WaveArena, w => Build(w, catalog, ArenaRoom, null));
+        world.RegisterScene(StandRoom, w => Build(w, catalog, StandRoomFile, null));
+        foreach (var kind in EnemyContent.WorldOneKinds)
+            world.RegisterScene(KindArena(kind.Name), w => Build(w, catalog, ArenaRoom, kind));
+    }
+
+    private static void Build(World world, RoomCatalog catalog, string roomName, Template? onlyKind)
+    {
+        var layout = catalog.Find(roomName);
         if (layout is null)
         {
-            world.Log.Error($"The wave arena needs the room \"{ArenaRoom}\".");
+            world.Log.Error($"The practice scene needs the room \"{roomName}\".");
             return;
         }
         world.Spawn(RunObjects.Controller, Vector3.Zero);
@@ -30,6 +46,7 @@ public static class EnemyScenes
         floor.Tag = Tags.Ground;
         floor.Transform.Position = new Vector3(0f, -0.25f, 0f);
         floor.AddComponent<BoxCollider>().Size = new Vector2(layout.WorldWidth, 0.5f);
-        HeroScenes.EnsureHero(world, new Vector3(0f, 2.6f, 0f));
+        if (onlyKind is not null && room.GetComponentInChildren<Enemies.RoomWaves>() is { } waves) waves.enemyList = [onlyKind];
+        HeroScenes.EnsureHero(world, new Vector3(0f, layout.Name == ArenaRoom ? 2.6f : 0.3f, 0f));
     }
 }

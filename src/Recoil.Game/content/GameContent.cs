@@ -18,6 +18,7 @@ public static class GameContent
         SaveFiles.Configure(world);
         HeroContent.Register(world);
         WeaponContent.Register(world);
+        WeaponStandContent.Register(world);
         HeroScenes.Register(world);
         if (world.Services.Get<IGameServices>() is null) world.Services.Register<IGameServices>(new LocalGameServices(world.Log));
         RunObjects.RegisterResources(world);

@@ -286,7 +286,7 @@ public static class HeroContent
     }
 
     /// <summary>A floating text ("-1", "+1") that rises over the hero and goes.</summary>
-    private static Template FloatingText(string name, Color color, string initial = "") => new(name, root =>
+    internal static Template FloatingText(string name, Color color, string initial = "") => new(name, root =>
     {
         var world = root.World;
         var canvas = root.AddComponent<Canvas>();

@@ -25,6 +25,8 @@ public static class ProjectSettings
         public const int Zone = 14;
         /// <summary>The hero's melee strikes: unlike its shots they meet enemy bullets, and like them never the hero.</summary>
         public const int FriendlyMelee = 15;
+        /// <summary>Weapon stands: the hero takes them and its shots reshuffle them; nothing else meets them.</summary>
+        public const int Stand = 16;
         /// <summary>Parts of a multi-part enemy (the worm's segments); the enemy logic sits on the part's parent.</summary>
         public const int Worm = 23;
     }
@@ -40,6 +42,7 @@ public static class ProjectSettings
         (Layer.Zone, "Zone"),
         (Layer.FriendlyMelee, "FriendlyMelee"),
         (Layer.Worm, "Worm"),
+        (Layer.Stand, "Stand"),
     ];
 
     /// <summary>Layer pairs that never touch at the start of a scene.</summary>
@@ -66,6 +69,11 @@ public static class ProjectSettings
         (Layer.FriendlyMelee, Layer.Player),
         (Layer.FriendlyMelee, Layer.Pickup),
         (Layer.FriendlyMelee, Layer.Zone),
+        (Layer.Stand, Layer.Stand),
+        (Layer.Stand, Layer.Enemy),
+        (Layer.Stand, Layer.HostileBullet),
+        (Layer.Stand, Layer.Pickup),
+        (Layer.Stand, Layer.Zone),
     ];
 
     /// <summary>Named physics materials colliders refer to by name.</summary>

@@ -52,6 +52,9 @@ public static class RoomFurnishing
                 case RoomMarkerKind.Spikes:
                     Child(mark, WorldObjectContent.Spikes);
                     break;
+                case RoomMarkerKind.WeaponStand:
+                    Child(mark, WeaponStandContent.Stand);
+                    break;
                 case RoomMarkerKind.Gate:
                     Child(mark, WorldObjectContent.Gate);
                     break;

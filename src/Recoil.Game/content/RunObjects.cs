@@ -27,6 +27,7 @@ public static class RunObjects
         gm.powerUpRoom = LevelScenes.PowerUpRoom;
         gm.originalRoom = LevelScenes.Level1;
         gm.pather = Pather;
+        gm.weaponizer = WeaponStandContent.Stand;
         go.AddComponent<GameManager>();
         WeaponContent.Fill(go.AddComponent<Weapons.WeaponManager>());
         go.AddComponent<SeedSetter>();

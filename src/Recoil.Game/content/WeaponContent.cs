@@ -76,6 +76,59 @@ public static class WeaponContent
         b.GameObject.Layer = ProjectSettings.Layer.FriendlyMelee;
     });
 
+    /// <summary>The hero's thin beam: three ticks over a third of a second.</summary>
+    public static readonly Template HeroBeam = Beam("HeroBeam", Palette.Get('h'), Palette.Get('6'), 0.12f, l =>
+    {
+        l.destroyAfter = 0.35f;
+        l.GameObject.AddComponent<ScreenFreezer>().duration = 0.03f;
+    });
+
+    /// <summary>The death ray's wide beam; it leaves small blasts where it burns.</summary>
+    public static readonly Template WideBeam = Beam("WideBeam", Palette.Get('k'), Palette.Get('6'), 0.24f, l =>
+    {
+        l.destroyAfter = 0.5f;
+        l.explodesPoint = true;
+        l.timeBeforeExplosion = 0.15f;
+        l.explodesAfter = 0.1f;
+        l.explosive = BeamBlast;
+        l.GameObject.AddComponent<ScreenFreezer>().duration = 0.05f;
+    });
+
+    /// <summary>Where a beam burns: a short spark.</summary>
+    public static readonly Template LaserSpark = new("LaserSpark", root =>
+    {
+        var sr = root.AddComponent<SpriteRenderer>();
+        sr.Sprite = HeroContent.Sprite(root.World, "laser_spark_0");
+        sr.SortingOrder = 21;
+        root.World.Destroy(root, 0.08f);
+    });
+
+    /// <summary>The delayed blast a burning beam leaves.</summary>
+    public static readonly Template BeamBlast = new("BeamBlast", root =>
+    {
+        root.AddComponent<CreateExploisonAfter>().exp = EffectContent.ExplosionSmall;
+    });
+
+    /// <summary>A beam of two lines: a coloured glow and a bright core of <paramref name="core"/>.</summary>
+    internal static Template Beam(string name, Color glow, Color core, float width, Action<LaserBehaviour> setup) => new(name, root =>
+    {
+        var outer = root.AddComponent<LineRenderer>();
+        outer.Width = width;
+        outer.StartColor = glow;
+        outer.EndColor = glow;
+        outer.SortingOrder = 14;
+        var inner = root.World.CreateChild(root, "Core").AddComponent<LineRenderer>();
+        inner.Width = width * 0.4f;
+        inner.SortingOrder = 15;
+        var l = root.AddComponent<LaserBehaviour>();
+        l.lines = [outer, inner];
+        l.col = core;
+        l.sound = HeroContent.Sound(root.World, "laser");
+        l.muzzle = Muzzle;
+        l.deathMuzzle = LaserSpark;
+        setup(l);
+    });
+
     private static Template Projectile(string name, string sprite, float radius, Action<BulletHandler> setup) => new(name, root =>
     {
         root.Layer = FriendlyBulletLayer;
@@ -117,9 +170,11 @@ public static class WeaponContent
         public float Decay { get; init; } = 1f;
         public float DamageDecay { get; init; } = 1f;
         public bool RocketBonus { get; init; }
+        public bool Laser { get; init; }
+        public float Dots { get; init; } = 1f;
     }
 
-    private static Template Weapon(Recipe s) => new(s.Name, root =>
+    private static Template Weapon(Recipe s) => WeaponCatalog.Describe(new Template(s.Name, root =>
     {
         root.Tag = "Gun";
         var sr = root.AddComponent<SpriteRenderer>();
@@ -147,7 +202,9 @@ public static class WeaponContent
         w.damageDecay = s.DamageDecay;
         w.rechargeMuzzle = Recharge;
         if (s.RocketBonus) w.rocket = Rocket;
-    });
+        w.isLaser = s.Laser;
+        w.numberOfDots = s.Dots;
+    }), s.Name, s.Sprite, s.Laser);
 
     public static readonly Template Pistol = Weapon(new("PISTOL", "gun_pistol", PistolBullet, Ammo.Bullet)
         { Spread = 4f, Firerate = 0.14f, Speed = 8f, Damage = 1f, Knockback = 10f, Cost = 0.1f });
@@ -194,10 +251,16 @@ public static class WeaponContent
     public static readonly Template Reaper = Weapon(new("REAPER", "gun_blade", Slash, Ammo.Melee)
         { PerShot = 3, Spread = 25f, Firerate = 0.35f, Speed = 4f, Damage = 3f, Knockback = 16f, Cost = 0.2f });
 
-    public static readonly Template[] T1 = [Pistol, PeaShooter, Crossbow];
+    public static readonly Template PinLaser = Weapon(new("PIN LASER", "gun_laser", HeroBeam, Ammo.Energy)
+        { Laser = true, Dots = 3f, Spread = 2f, Firerate = 0.45f, Damage = 3f, Knockback = 14f, Cost = 0.2f });
+
+    public static readonly Template DeathRay = Weapon(new("DEATH RAY", "gun_laser", WideBeam, Ammo.Energy)
+        { Laser = true, Dots = 5f, Spread = 1f, Firerate = 0.7f, Damage = 8f, Knockback = 22f, Cost = 0.3f });
+
+    public static readonly Template[] T1 = [Pistol, PeaShooter, Crossbow, PinLaser];
     public static readonly Template[] T2 = [BurstRifle, Shotgun, Zapper];
     public static readonly Template[] T3 = [RocketTube, RepeaterBow, Cleaver];
-    public static readonly Template[] T4 = [AutoShotgun, PlasmaBurst, Hydra];
+    public static readonly Template[] T4 = [AutoShotgun, PlasmaBurst, Hydra, DeathRay];
     public static readonly Template[] T5 = [Storm, DoomShotgun, Reaper];
 
     /// <summary>Fills a weapon holder with the tiers.</summary>
@@ -221,5 +284,7 @@ public static class WeaponContent
         r.Register("Prefabs/Bullets/Rocket", Rocket);
         r.Register("Prefabs/Bullets/EnergyBall", EnergyBall);
         r.Register("Prefabs/Bullets/Slash", Slash);
+        r.Register("Prefabs/Bullets/HeroBeam", HeroBeam);
+        r.Register("Prefabs/Bullets/WideBeam", WideBeam);
     }
 }

@@ -78,8 +78,21 @@ public sealed class BulletPackCreator : Behaviour
                 }
             }
             rotation = Transform.Rotation;
-            // Lasers come with their own emitter behaviour; this one only fires bullets.
-            if (!isLaser && bullet is not null)
+            if (isLaser && bullet is not null)
+            {
+                var q = rotation;
+                q.Z += World.Random.Range(-aimSpread, aimSpread);
+                rotation = Quaternion.Normalize(q);
+                var shot = Spawn(bullet, Transform.Position, rotation);
+                if (shot.GetComponent<LaserBehaviour>() is { } beam)
+                {
+                    beam.isEnem = isEnem;
+                    beam.damage = damage;
+                    beam.destroyAfter = lifeTime * (1f + World.Random.Range(-lifeTimeSpread, lifeTimeSpread));
+                    if (keepFollowing) beam.keepFollowingPlayer = true;
+                }
+            }
+            else if (!isLaser && bullet is not null)
                 GameManager.CreateBullet(isEnem, bullet, shootingPoint ?? GameObject, rotation, damage, speed, randomSpeed, lifeTime, lifeTimeSpread, aimSpread, pointSpread);
             initialDir += addDir;
         }

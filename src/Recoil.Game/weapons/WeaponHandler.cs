@@ -145,6 +145,7 @@ public sealed class WeaponHandler : Behaviour
 
         var rng = World.Random;
         BulletHandler? lastBullet = null;
+        LaserBehaviour? lastBeam = null;
         var origin = shootingPoint?.Transform.Position ?? Transform.Position;
         for (int i = 0; i < n; i++)
         {
@@ -158,7 +159,15 @@ public sealed class WeaponHandler : Behaviour
             if (bullet is null) break;
             var shot = World.Spawn(bullet, origin, angle);
 
-            if (!isLaser && shot.GetComponent<BulletHandler>() is { } b)
+            if (isLaser && shot.GetComponent<LaserBehaviour>() is { } beam)
+            {
+                beam.damage += damage * Stats.damageBoost;
+                beam.shootFromGun = true;
+                beam.dotDamage = numberOfDots;
+                if (!beam.canExplode && rng.Value < Stats.explosiveChance - 1f) beam.canExplode = true;
+                lastBeam = beam;
+            }
+            else if (!isLaser && shot.GetComponent<BulletHandler>() is { } b)
             {
                 float r = rng.Range(-speedRandomizer, speedRandomizer);
                 b.speed += bspeed * (1f - r) * Stats.bspeedBoost;
@@ -199,7 +208,8 @@ public sealed class WeaponHandler : Behaviour
             shot.Tag = "FriendlyBullet";
         }
 
-        if (lastBullet is not null) GameAudio.PlayAtCamera(World, GameAudio.Pick(World, lastBullet.shootSound));
+        if (isLaser) GameAudio.PlayAtCamera(World, lastBeam?.sound);
+        else if (lastBullet is not null) GameAudio.PlayAtCamera(World, GameAudio.Pick(World, lastBullet.shootSound));
 
         if (repeatShot < 1 || currentRepeat >= repeatShot)
         {
