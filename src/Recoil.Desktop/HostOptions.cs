@@ -5,7 +5,7 @@ namespace Recoil.Desktop;
 /// <summary>The command line: where data lives, where to start, and the smoke-test switches.</summary>
 public sealed class HostOptions
 {
-    public const string Usage = "usage: Recoil [--data-dir DIR] [--scene NAME] [--frames N] [--screenshot FILE] [--seed N] [--autoplay]";
+    public const string Usage = "usage: Recoil [--data-dir DIR] [--scene NAME] [--frames N] [--screenshot FILE] [--seed N] [--autoplay] [--check]";
 
     public string? DataDir { get; private set; }
     public string? Scene { get; private set; }
@@ -20,6 +20,9 @@ public sealed class HostOptions
 
     /// <summary>A scripted player plays the hero (demos, soak runs).</summary>
     public bool Autoplay { get; private set; }
+
+    /// <summary>Load and check all content, print every problem, and exit (non-zero on a problem) without opening a window.</summary>
+    public bool Check { get; private set; }
 
     /// <summary>Reads the options; on a mistake returns null and the reason.</summary>
     public static HostOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -37,6 +40,11 @@ public sealed class HostOptions
             if (arg == "--autoplay")
             {
                 o.Autoplay = true;
+                continue;
+            }
+            if (arg == "--check")
+            {
+                o.Check = true;
                 continue;
             }
             if (i + 1 >= args.Count || !arg.StartsWith("--", StringComparison.Ordinal))

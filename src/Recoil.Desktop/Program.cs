@@ -1,3 +1,6 @@
+using Recoil.Engine.Assets;
+using Recoil.Game.Core;
+
 namespace Recoil.Desktop;
 
 public static class Program
@@ -11,8 +14,23 @@ public static class Program
             Console.Error.WriteLine(HostOptions.Usage);
             return error == "" ? 0 : 2;
         }
+        if (options.Check) return Check();
         using var game = new RecoilGame(options);
         game.Run();
         return game.ExitCode;
+    }
+
+    /// <summary>The content check: every problem on its own line, exit code 1 when there is one.</summary>
+    private static int Check()
+    {
+        var problems = ContentCheck.Run(AssetLibrary.FindAssetsFolder(), out var summary);
+        foreach (var p in problems) Console.Error.WriteLine(p);
+        if (problems.Count > 0)
+        {
+            Console.Error.WriteLine($"Content check: {problems.Count} problem(s).");
+            return 1;
+        }
+        Console.WriteLine($"Content check: {summary}; no problems.");
+        return 0;
     }
 }

@@ -13,9 +13,12 @@ internal static class HostRun
             : null;
     }
 
-    public static (int ExitCode, string Output) Run(params string[] args)
+    public static (int ExitCode, string Output) Run(params string[] args) => RunFrom(AppContext.BaseDirectory, args);
+
+    /// <summary>Runs the game copied into another folder (it finds the assets folder next to or above it).</summary>
+    public static (int ExitCode, string Output) RunFrom(string programFolder, params string[] args)
     {
-        var dll = Path.Combine(AppContext.BaseDirectory, "Recoil.dll");
+        var dll = Path.Combine(programFolder, "Recoil.dll");
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
         if (string.IsNullOrEmpty(dotnet) || !File.Exists(dotnet)) dotnet = "dotnet";
         var start = new ProcessStartInfo(dotnet)
@@ -23,7 +26,7 @@ internal static class HostRun
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
-            WorkingDirectory = AppContext.BaseDirectory,
+            WorkingDirectory = programFolder,
         };
         start.ArgumentList.Add(dll);
         foreach (var a in args) start.ArgumentList.Add(a);

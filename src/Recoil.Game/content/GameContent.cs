@@ -10,7 +10,8 @@ public static class GameContent
     /// <summary>The scene a new game opens on.</summary>
     public const string StartScene = LevelScenes.Level1;
 
-    public static void Register(World world)
+    /// <summary>Registers everything; rooms come from <paramref name="assetsFolder"/>, else the game's own assets folder.</summary>
+    public static void Register(World world, string? assetsFolder = null)
     {
         ArgumentNullException.ThrowIfNull(world);
         ProjectSettings.Apply(world);
@@ -25,7 +26,7 @@ public static class GameContent
         EffectContent.Register(world);
         WorldObjectContent.Register(world);
         EnemyContent.Register(world);
-        var rooms = LevelScenes.LoadRooms(world);
+        var rooms = LevelScenes.LoadRooms(world, assetsFolder);
         LevelScenes.Register(world, rooms);
         EnemyScenes.Register(world, rooms);
     }

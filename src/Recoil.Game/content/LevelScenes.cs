@@ -109,9 +109,9 @@ public static class LevelScenes
     }
 
     /// <summary>The rooms of the game's assets folder, with their art when the sprites are loaded.</summary>
-    public static RoomCatalog LoadRooms(World world)
+    public static RoomCatalog LoadRooms(World world, string? assetsFolder = null)
     {
-        string? assets = AssetLibrary.FindAssetsFolder();
+        string? assets = assetsFolder ?? AssetLibrary.FindAssetsFolder();
         var catalog = assets is null ? new RoomCatalog() : RoomCatalog.Load(Path.Combine(assets, "rooms"), world.Log);
         if (assets is null) world.Log.Error("No assets folder: the levels have no rooms.");
         Sprite? Find(string name) => world.Resources.LoadAsset<Sprite>(AssetLibrary.SpritePrefix + name);

@@ -38,8 +38,35 @@ public sealed class RoomCatalog
                 catalog.Report(ex.Message, log);
             }
         }
+        catalog.Lint(folder, log);
         return catalog;
     }
+
+    /// <summary>The checks across files: rooms that fit and can be played through, and the README's legend.</summary>
+    private void Lint(string folder, Log? log)
+    {
+        var problems = RoomLint.Check(Rooms);
+        var readme = Path.Combine(folder, ReadmeName);
+        if (File.Exists(readme))
+        {
+            try
+            {
+                problems.AddRange(RoomLint.CheckLegend(File.ReadAllText(readme), ReadmeName));
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                problems.Add($"{ReadmeName}:0:0: cannot be read: {ex.Message}");
+            }
+        }
+        foreach (var p in problems)
+        {
+            Errors.Add(p);
+            log?.Error("Room check: " + p);
+        }
+    }
+
+    /// <summary>The rooms' documentation, whose legend tables must match the reader.</summary>
+    public const string ReadmeName = "README.md";
 
     public void Add(RoomLayout room)
     {

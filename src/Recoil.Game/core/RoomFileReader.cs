@@ -107,12 +107,23 @@ public static class RoomFileReader
             EnemiesPerWaveMax = perWaveMax,
             SecretLevel = secret,
             SecretIndex = secretIndex,
+            GridFirstLine = gridFirstLine,
         };
         Validate(layout, header, gridFirstLine, file);
         return layout;
     }
 
     private static readonly HashSet<string> KnownKeys = new(StringComparer.Ordinal) { "room", "kind", "waves", "enemies", "enemiesMax", "secret" };
+
+    /// <summary>Every character the reader knows, cells and marks.</summary>
+    public static IEnumerable<char> Legend
+    {
+        get
+        {
+            for (char c = '!'; c <= '~'; c++)
+                if (TileFor(c) is not null || MarkFor(c) is not null) yield return c;
+        }
+    }
 
     public static RoomTile? TileFor(char c) => c switch
     {
@@ -146,7 +157,7 @@ public static class RoomFileReader
 
     private static void Validate(RoomLayout room, Dictionary<string, (string Value, int Line)> header, int gridFirstLine, string file)
     {
-        int LineOf(int row) => gridFirstLine + room.Height - 1 - row;
+        int LineOf(int row) => room.LineOf(row);
         foreach (var m in room.Marks)
         {
             if (m.Kind == RoomMarkerKind.Placer && (m.Row != room.Height - 1 || m.Column != room.Width / 2))

@@ -81,6 +81,12 @@ public sealed class RoomLayout
     /// <summary>The file it came from, for messages.</summary>
     public string Source { get; }
 
+    /// <summary>The file's line of the grid's top row (1-based; 0 when not read from a file).</summary>
+    public int GridFirstLine { get; init; }
+
+    /// <summary>The file's line of a row (counted from the bottom).</summary>
+    public int LineOf(int row) => GridFirstLine + Height - 1 - row;
+
     /// <summary>Waves of enemies the room releases when entered (0: not a wave room).</summary>
     public int Waves { get; init; }
 

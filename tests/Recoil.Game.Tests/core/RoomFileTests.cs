@@ -29,28 +29,6 @@ public sealed class RoomFileTests : GameTest
     }
 
     [Fact]
-    public void Rooms_fit_on_top_of_each_other_through_floor_openings()
-    {
-        var rooms = Catalog.Value.Rooms;
-        var below = rooms.Where(r => r.Kind is RoomKind.Start or RoomKind.Regular or RoomKind.PowerUp).ToList();
-        var above = rooms.Where(r => r.Kind is RoomKind.Regular or RoomKind.PowerUp or RoomKind.Ending).ToList();
-        foreach (var upper in above)
-        {
-            var openings = upper.OpenColumns(0).ToList();
-            Assert.True(openings.Count > 0, $"{upper.Source}: the floor has no opening to come up through");
-            foreach (var lower in below)
-            {
-                var topRow = lower.OpenColumns(lower.Height - 1).ToHashSet();
-                Assert.True(openings.All(topRow.Contains), $"{upper.Source} does not fit on {lower.Source}: its floor opening is not under air");
-            }
-        }
-        foreach (var start in rooms.Where(r => r.Kind == RoomKind.Start))
-            Assert.Empty(start.OpenColumns(0));
-        foreach (var end in rooms.Where(r => r.Kind is RoomKind.Ending or RoomKind.Shop))
-            Assert.Empty(end.OpenColumns(end.Height - 1));
-    }
-
-    [Fact]
     public void Every_room_is_one_screen_of_the_standard_width_and_marks_its_places()
     {
         foreach (var room in Catalog.Value.Rooms)
@@ -133,37 +111,80 @@ public sealed class RoomFileTests : GameTest
         }
     }
 
-    // Air the hero can pass from where it comes in: breakable blocks count as passable (they can be
-    // shot away), lava does not.
-    private static HashSet<(int, int)> Reachable(RoomLayout room)
+    private const string Header = "room: {0}\nkind: {1}\n---\n";
+
+    private static RoomLayout Room(string name, string kind, params string[] rows) =>
+        RoomFileReader.Parse(string.Format(System.Globalization.CultureInfo.InvariantCulture, Header, name, kind) + string.Join("\n", rows) + "\n", name + ".room");
+
+    public static TheoryData<string, string> BrokenRoomSets => new()
     {
-        var start = room.Kind == RoomKind.Start || room.Kind == RoomKind.Shop
-            ? room.Marks.Where(m => m.Kind == RoomMarkerKind.HeroSpawn).Select(m => (m.Column, m.Row))
-            : room.OpenColumns(0).Select(c => (c, 0));
-        bool Passable(int c, int r) => room[c, r] is RoomTile.Empty or RoomTile.Breakable && (uint)c < (uint)room.Width && (uint)r < (uint)room.Height;
-        var seen = new HashSet<(int, int)>(start);
-        var queue = new Queue<(int, int)>(seen);
-        while (queue.Count > 0)
-        {
-            var (c, r) = queue.Dequeue();
-            foreach (var (dc, dr) in new[] { (1, 0), (-1, 0), (0, 1), (0, -1) })
-                if (Passable(c + dc, r + dr) && seen.Add((c + dc, r + dr))) queue.Enqueue((c + dc, r + dr));
-        }
-        return seen;
+        // The upper room's opening (columns 3-5) lands on the lower room's solid top row (from column 4).
+        { "fit", "up.room:6:4: this floor opening is under solid ground of the top row of low.room" },
+        { "start floor", "start.room:6:2: a start room's floor must be closed" },
+        { "ending ceiling", "end.room:4:2: an ending room's ceiling must be closed" },
+        { "sealed exit", "sealed.room:5:6: the exit 'X' cannot be reached through air" },
+        { "sealed placer", "walled.room:4:6: the placer 'P' cannot be reached through air" },
+    };
+
+    private static RoomLayout[] Set(string name) => name switch
+    {
+        "fit" => [Room("low", "start", "#..##P##..#", "#....@....#", "###########"), Room("up", "regular", "#....P....#", "#.........#", "##...######")],
+        "start floor" => [Room("start", "start", "#....P....#", "#....@....#", "#.#########")],
+        "ending ceiling" => [Room("end", "ending", "#.........#", "#....X....#", "###.....###")],
+        "sealed exit" => [Room("sealed", "ending", "###########", "#...#X#...#", "#...###...#", "###.....###")],
+        "walled" or "sealed placer" => [Room("walled", "regular", "#...#P#...#", "#...###...#", "###.....###")],
+        _ => throw new ArgumentException(name),
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenRoomSets))]
+    public void The_room_check_names_the_file_line_and_column_of_a_room_that_breaks_a_level(string set, string expected)
+    {
+        var problems = RoomLint.Check(Set(set));
+        Assert.Contains(problems, p => p.StartsWith(expected, StringComparison.Ordinal));
     }
 
     [Fact]
-    public void The_way_up_and_every_exit_can_be_reached_from_where_the_hero_comes_in()
+    public void The_rooms_of_the_game_fit_together_and_can_be_played_through()
     {
-        foreach (var room in Catalog.Value.Rooms)
-        {
-            var reach = Reachable(room);
-            Assert.True(reach.Count > 1, $"{room.Source}: nowhere to come in");
-            foreach (var m in room.Marks.Where(m => m.Kind is RoomMarkerKind.Placer or RoomMarkerKind.Exit or RoomMarkerKind.SecretExit))
-                Assert.True(reach.Contains((m.Column, m.Row)), $"{room.Source}: the {m.Kind} at column {m.Column + 1}, row {room.Height - m.Row} cannot be reached");
-        }
+        Assert.Empty(RoomLint.Check(Catalog.Value.Rooms));
+        Assert.Empty(RoomLint.CheckLegend(File.ReadAllText(Path.Combine(RoomsFolder, RoomCatalog.ReadmeName)), RoomCatalog.ReadmeName));
+        // Breakable blocks can be shot through; lava cannot be passed.
+        var room = Room("through", "regular", "#....P....#", "#%%%%%%%%%#", "#~~~...~~~#", "###.....###");
+        Assert.Contains((5, 2), RoomLint.Reachable(room));
+        Assert.DoesNotContain((1, 1), RoomLint.Reachable(room));
+    }
 
-        var sealedIn = RoomFileReader.Parse("room: sealed\nkind: regular\n---\n#...#P#...#\n#...###...#\n#===...===#\n", "sealed.room");
-        Assert.DoesNotContain((5, 2), Reachable(sealedIn));
+    [Theory]
+    [InlineData("| char | cell | in the game |\n|---|---|---|\n| `Q` | mystery | - |\n", "README.md:3:1: 'Q' is in the legend but the room reader does not know it")]
+    [InlineData("| char | mark | object |\n|---|---|---|\n| `#` | wall | - |\n", "README.md:3:1: '#' is a cell for the reader, listed among the marks")]
+    [InlineData("| char | cell | in the game |\n|---|---|---|\n| `.` | air | - |\n| `.` | air | - |\n", "README.md:4:1: '.' is listed twice (also line 3)")]
+    [InlineData("| char | cell | in the game |\n|---|---|---|\n| `.` | air | - |\n", "README.md:1:1: the reader's '#' (Wall) is missing from the legend tables")]
+    public void The_legend_tables_of_the_rooms_readme_must_list_what_the_reader_knows(string readme, string expected)
+    {
+        Assert.Contains(expected, RoomLint.CheckLegend(readme, "README.md"));
+    }
+
+    [Fact]
+    public void A_room_that_breaks_the_check_is_an_error_line_when_the_rooms_load()
+    {
+        var dir = Directory.CreateTempSubdirectory("rooms");
+        try
+        {
+            File.WriteAllText(Path.Combine(dir.FullName, "sealed.room"), "room: sealed\nkind: ending\n---\n###########\n#...#X#...#\n#...###...#\n###.....###\n");
+            var log = new Recoil.Engine.IO.Log();
+            var sink = new Recoil.Engine.IO.MemoryLogSink();
+            log.AddSink(sink);
+
+            var catalog = RoomCatalog.Load(dir.FullName, log);
+
+            Assert.Single(catalog.Rooms);
+            Assert.Contains(sink.Errors, e => e.StartsWith("Room check: sealed.room:5:6: the exit 'X' cannot be reached", StringComparison.Ordinal));
+            Assert.Equal(catalog.Errors.Count, sink.Errors.Count());
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
     }
 }
