@@ -116,7 +116,9 @@ public sealed class RoomWaves : Behaviour
         coffset = cam.offset;
         cTarget = cam.player;
         cam.offset = new Vector3(0f, 0f, -20f);
-        cam.player = Room();
+        // The trigger area lies over the room, centred on it: the room object's own origin is the
+        // middle of its bottom edge, and a camera aimed there shows the floor line, not the fight.
+        cam.player = GameObject;
     }
 
     public void RevertCamera()

@@ -1,7 +1,12 @@
 using System.Numerics;
+using Recoil.Engine.Assets;
 using Recoil.Engine.Core;
 using Recoil.Engine.Hosting;
+using Recoil.Engine.Rendering;
+using Recoil.Game.Content;
+using Recoil.Game.Core;
 using Recoil.Game.Enemies;
+using Recoil.Game.Presentation;
 
 namespace Recoil.Game.Tests.Enemies;
 
@@ -34,5 +39,50 @@ public sealed class RoomWavesTests : GameTest, IDisposable
         Assert.Equal(0, room.enemiesPerWave);
         Assert.Equal(2, room.SpawnPosition);
         Assert.False(room.IsInvoking(nameof(RoomWaves.SpawnEnemy)));
+    }
+
+    [Fact]
+    public void A_locked_wave_room_high_in_the_level_frames_the_whole_room_and_keeps_the_hero_in_view()
+    {
+        AssetLibrary.Load(AssetLibrary.FindAssetsFolder()!, run.World.Log).RegisterInto(run.World);
+        GameContent.Register(run.World);
+        var catalog = LevelScenes.LoadRooms(run.World);
+        var layout = catalog.Find("cave_wave_pit")!;
+        // A room above the first one: the camera's floor does not hide where it aims.
+        var below = run.World.Spawn(catalog.Template(catalog.Find("cave_start")!, RoomTheme.Caves), Vector3.Zero);
+        run.World.Destroy(below.Find("Room placer"));
+        float bottom = layout.WorldHeight;
+        var room = run.World.Spawn(catalog.Template(layout, RoomTheme.Caves), new Vector3(0f, bottom, 0f));
+        run.World.Destroy(room.Find("Room placer"));
+        var hero = HeroScenes.EnsureHero(run.World, Vector3.Zero);
+        // On the pit room's upper ledge, well inside its trigger area.
+        hero.Transform.Position = new Vector3(-2f, bottom + 8f, 0f);
+        hero.GetComponent<Recoil.Game.Player.PlayerTouch>()!.isSpawning = false;
+        var cam = run.World.FindWithTag(Camera.MainCameraTag)!;
+        float size = cam.GetComponent<Camera>()?.OrthographicSize ?? 5f;
+        var waves = room.GetComponentInChildren<RoomWaves>()!;
+        int lockedFrames = 0, heroInView = 0;
+        GameObject? target = null;
+        float camY = 0f;
+        for (int i = 0; i < 240; i++)
+        {
+            run.Step();
+            // Sampled before the wave's enemies can have worn the hero down (a dead hero frees the camera).
+            if (i == 100)
+            {
+                target = CameraFollow.Instance!.player;
+                camY = cam.Transform.Position.Y;
+            }
+            // The camera eases in from the room below for its first frames.
+            if (i < 60 || !waves.roomLockers.Any(d => d.Enabled)) continue;
+            lockedFrames++;
+            if (MathF.Abs(hero.Transform.Position.Y - cam.Transform.Position.Y) < size) heroInView++;
+        }
+        Assert.True(lockedFrames > 100, $"locked for {lockedFrames} frames");
+        float centre = bottom + layout.WorldHeight * 0.5f;
+        Assert.Equal(centre, camY, 1);
+        // The view (10 units) holds the whole room (10 units tall), so wherever the hero fights it is seen.
+        Assert.Equal(lockedFrames, heroInView);
+        Assert.Same(waves.GameObject, target);
     }
 }
