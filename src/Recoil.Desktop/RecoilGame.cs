@@ -70,6 +70,8 @@ public sealed class RecoilGame : Microsoft.Xna.Framework.Game
         Window.AllowUserResizing = true;
         Activated += (_, _) => world.NotifyFocus(true);
         Deactivated += (_, _) => world.NotifyFocus(false);
+        // Typed characters (after layout and shift) for text fields; keys still arrive as keys.
+        Window.TextInput += (_, e) => world.Input.AddText(e.Character);
         Exiting += (_, _) => NotifyQuitOnce();
     }
 

@@ -27,6 +27,8 @@ public sealed class InputState
     private readonly Dictionary<int, Vector2> rawPointers = new();
     private readonly Dictionary<int, Vector2> lastPointers = new();
     private readonly List<int> scratch = new(4);
+    private readonly System.Text.StringBuilder rawText = new(16);
+    private string typed = "";
 
     /// <summary>Raw key state from the host; takes effect at the next frame's snapshot.</summary>
     public void SetKey(Key key, bool isDown) => rawDown[(int)key] = isDown;
@@ -37,6 +39,15 @@ public sealed class InputState
         if (screenPosition is { } p) rawPointers[fingerId] = p;
         else rawPointers.Remove(fingerId);
     }
+
+    /// <summary>A character the player typed (the host's text input, after keyboard layout and shift); control characters are ignored.</summary>
+    public void AddText(char c)
+    {
+        if (!char.IsControl(c) && rawText.Length < 64) rawText.Append(c);
+    }
+
+    /// <summary>The characters typed since the last frame, in order.</summary>
+    public string TypedText => typed;
 
     /// <summary>Releases every raw key and pointer (focus lost).</summary>
     public void ReleaseAll()
@@ -60,6 +71,12 @@ public sealed class InputState
     {
         Array.Copy(down, previous, down.Length);
         Array.Copy(rawDown, down, down.Length);
+        if (rawText.Length > 0)
+        {
+            typed = rawText.ToString();
+            rawText.Clear();
+        }
+        else typed = "";
 
         touches.Clear();
         foreach (var (id, pos) in rawPointers)

@@ -8,7 +8,7 @@ namespace Recoil.Game.Content;
 public static class GameContent
 {
     /// <summary>The scene a new game opens on.</summary>
-    public const string StartScene = LevelScenes.Level1;
+    public const string StartScene = MenuScenes.ProfileCreation;
 
     /// <summary>Registers everything; rooms come from <paramref name="assetsFolder"/>, else the game's own assets folder.</summary>
     public static void Register(World world, string? assetsFolder = null)
@@ -29,5 +29,7 @@ public static class GameContent
         var rooms = LevelScenes.LoadRooms(world, assetsFolder);
         LevelScenes.Register(world, rooms);
         EnemyScenes.Register(world, rooms);
+        TutorialScene.Register(world, rooms);
+        MenuScenes.Register(world);
     }
 }

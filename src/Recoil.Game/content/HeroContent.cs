@@ -106,6 +106,8 @@ public static class HeroContent
     public static readonly Template Loader = new("CharacterLoader", root =>
     {
         root.Tag = Tags.CL;
+        // Made on the selection screen in the frame its scene switch happens: it must already outlive it.
+        root.SurvivesSceneLoad = true;
         var loader = root.AddComponent<CharacterLoader>();
         FillClips(root.World, SelectablesManager.currentCharName, loader);
     });

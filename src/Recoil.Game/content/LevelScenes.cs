@@ -54,7 +54,7 @@ public static class LevelScenes
         RunObjects.Spawn(w);
         Camera(w);
         var lg = Generator(w, level.Number, level.Title);
-        lg.rooms = catalog.Templates(RoomKind.Regular, level.Theme);
+        lg.rooms = catalog.Templates(RoomKind.Regular, level.Theme, static r => !r.Name.StartsWith(TutorialScene.RoomPrefix, StringComparison.Ordinal));
         lg.powerUpRooms = catalog.Templates(RoomKind.PowerUp, level.Theme);
         lg.endingRooms = level.EndingRooms.Select(n => Room(catalog, n, level.Theme, w)).OfType<Template>().ToArray();
         lg.maxRooms = level.MaxRooms;
@@ -63,6 +63,8 @@ public static class LevelScenes
         w.CreateObject("Rescan").AddComponent<WaitAndRescan>();
         if (Room(catalog, level.StartRoom, level.Theme, w) is { } first) w.Spawn(first, Vector3.Zero);
         HeroScenes.EnsureHero(w, HeroScenes.LevelStart);
+        Controls.Spawn(w, Controls.Screen.Play);
+        w.Spawn(Overlays.LevelTitle);
     }
 
     /// <summary>The level-up room: not grown; the level-up screen fills it.</summary>
@@ -75,6 +77,7 @@ public static class LevelScenes
         w.CreateObject("Rescan").AddComponent<WaitAndRescan>();
         if (Room(catalog, ShopRoom, RoomTheme.Caves, w) is { } room) w.Spawn(room, Vector3.Zero);
         HeroScenes.EnsureHero(w, HeroScenes.LevelStart);
+        Controls.Spawn(w, Controls.Screen.Play);
     }
 
     private static LevelGenerator Generator(World w, string number, string title)

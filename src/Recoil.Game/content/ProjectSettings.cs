@@ -13,6 +13,8 @@ public static class ProjectSettings
     public static class Layer
     {
         public const int Default = 0;
+        /// <summary>On-screen buttons and menu entries: touched by fingers only, never by bodies.</summary>
+        public const int UI = 5;
         /// <summary>The hero's body and its child colliders ("Hitbox").</summary>
         public const int Player = 9;
         public const int HostileBullet = 10;
@@ -34,6 +36,7 @@ public static class ProjectSettings
     public static readonly (int Index, string Name)[] LayerNames =
     [
         (Layer.Default, "Default"),
+        (Layer.UI, "UI"),
         (Layer.Player, "Player"),
         (Layer.HostileBullet, "HostileBullet"),
         (Layer.Enemy, "Enemy"),
@@ -89,6 +92,7 @@ public static class ProjectSettings
         var physics = world.Physics;
         foreach (var (index, name) in LayerNames) physics.Layers.Define(index, name);
         foreach (var (a, b) in IgnoredLayerPairs) physics.IgnoreLayerCollision(a, b, true);
+        for (int l = 0; l < 32; l++) physics.IgnoreLayerCollision(Layer.UI, l, true);
         foreach (var m in Materials) physics.DefineMaterial(m);
     }
 }

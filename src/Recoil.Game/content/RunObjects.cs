@@ -33,10 +33,7 @@ public static class RunObjects
         go.AddComponent<SeedSetter>();
     }) { Tag = Tags.GM };
 
-    /// <summary>Plays while one scene gives way to the next.</summary>
-    public static readonly Template Fader = new("Before room switch fader", go => go.World.Destroy(go, 0.5f));
-
     public static void Spawn(World w) => w.Spawn(Controller, Vector3.Zero);
 
-    public static void RegisterResources(World world) => world.Resources.Register(GoToNextLevel.FaderPath, Fader);
+    public static void RegisterResources(World world) => world.Resources.Register(GoToNextLevel.FaderPath, Overlays.Fader);
 }

@@ -4,19 +4,39 @@ using Recoil.Game.Core;
 
 namespace Recoil.Game.Persistence;
 
-/// <summary>Shows the stored profile as name and number, and keeps GameManager.profile in step with it.</summary>
+/// <summary>
+/// Shows the stored profile as name and number, and keeps GameManager.profile in step with it.
+/// Without a profile it says so once and stops looking for the rest of the scene: the name entry
+/// is another scene, so no profile can appear while this one is open.
+/// </summary>
 public sealed class ProfileLoader : Behaviour
 {
     public TextLabel? profileName;
     public TextLabel? profileID;
 
+    /// <summary>Shown while there is no profile.</summary>
+    public GameObject? noProfile;
+
+    private bool missing;
+    private string? logged;
+
     protected override void Update()
     {
+        if (missing) return;
         var profile = ProfileSystem.LoadProfile();
-        if (profile is null) return;
+        if (profile is null)
+        {
+            missing = true;
+            noProfile?.SetActive(true);
+            return;
+        }
+        noProfile?.SetActive(false);
         if (profileName is not null) profileName.Text = profile.profileName;
         if (profileID is not null) profileID.Text = profile.profileID;
         GameManager.profile = (profileName?.Text ?? profile.profileName) + (profileID?.Text ?? profile.profileID);
+        // One line per change, not one per frame.
+        if (GameManager.profile == logged) return;
+        logged = GameManager.profile;
         World.Log.Info(GameManager.profile);
     }
 }

@@ -1,0 +1,333 @@
+using System.Globalization;
+using System.Numerics;
+using Recoil.Engine.Core;
+using Recoil.Engine.Rendering;
+using Recoil.Engine.UI;
+using Recoil.Game.Core;
+using Recoil.Game.Online;
+using Recoil.Game.Persistence;
+using Recoil.Game.Platform;
+using Recoil.Game.Screens;
+
+namespace Recoil.Game.Content;
+
+/// <summary>
+/// The way into the game: the main screen and its local boards and achievements, the hero
+/// selection, the first start's tutorial question and the profile's name entry.
+/// </summary>
+public static class MenuScenes
+{
+    public const string MainScreen = GoToMainScreen.MainScreen;
+    public const string CharacterSelectionRoom = "CharacterSelectionRoom";
+    public const string TutorialQuestion = "TutorialQuestion";
+    public const string ProfileCreation = "ProfileCreation";
+    public const string Boards = "Boards";
+    public const string Achievements = "Achievements";
+
+    /// <summary>The options screen's resource, when the game has one.</summary>
+    public const string OptionsScreenPath = "Prefabs/UI/OptionsScreen";
+
+    /// <summary>The game's page: a build setting, never text from outside.</summary>
+    public const string WebPage = "https://recoil.example/";
+
+    /// <summary>The first level's scene, where a run chosen on the selection screen starts.</summary>
+    public const string FirstLevel = LevelScenes.Level1;
+
+    /// <summary>Each hero's starting weapon, in the strip's order.</summary>
+    public static Template StartingWeapon(string heroName) => heroName switch
+    {
+        CharacterNames.HardSkin => WeaponContent.PeaShooter,
+        CharacterNames.Wrath => WeaponContent.Crossbow,
+        CharacterNames.Cursed => WeaponContent.Cleaver,
+        CharacterNames.Bullseye => WeaponContent.RepeaterBow,
+        CharacterNames.Energized => WeaponContent.Zapper,
+        CharacterNames.Omega => WeaponContent.BurstRifle,
+        CharacterNames.Undead => WeaponContent.Shotgun,
+        CharacterNames.Veteran => WeaponContent.RocketTube,
+        _ => WeaponContent.Pistol,
+    };
+
+    public static void Register(World world)
+    {
+        world.RegisterScene(MainScreen, BuildMainScreen);
+        world.RegisterScene(CharacterSelectionRoom, BuildSelection);
+        world.RegisterScene(TutorialQuestion, BuildTutorialQuestion);
+        world.RegisterScene(ProfileCreation, BuildProfileCreation);
+        world.RegisterScene(Boards, BuildBoards);
+        world.RegisterScene(Achievements, BuildAchievements);
+    }
+
+    // ------------------------------------------------------------------ main screen
+
+    private static readonly Vector2 EntrySize = new(760f, 120f);
+
+    private static void BuildMainScreen(World w)
+    {
+        // Whatever run led here is over: the next one starts from the start-of-run statistics.
+        Stats.Reset();
+        var canvas = MenuKit.Screen(w, "MainScreen");
+        MenuKit.Label(canvas, "TitleShadow", "RECOIL", new Vector2(12f, 688f), 190f, Palette.Get('a'));
+        MenuKit.Label(canvas, "Title", "RECOIL", new Vector2(0f, 700f), 190f, MenuKit.Gold);
+        ProfileLabels(canvas);
+
+        var menu = w.CreateObject("Menu");
+        var handler = menu.AddComponent<MainMenuHandler>();
+        handler.snd = HeroContent.Sound(w, "click");
+        var entries = new List<GameObject>();
+        float y = 450f;
+        GameObject Entry(string key)
+        {
+            var e = MenuKit.Button(canvas, key, new Vector2(0f, y), EntrySize, 60f);
+            entries.Add(e);
+            y -= 140f;
+            return e;
+        }
+
+        Entry("play").AddComponent<onclickGoToRoom>().roomName = CharacterSelectionRoom;
+        var daily = Entry("daily");
+        // The daily challenge needs the time service: until it answers the button stays untappable.
+        MenuKit.Translated(daily, "daily.loading", new Vector2(0f, -40f), 36f, MenuKit.Text, EntrySize);
+        MoveCaption(daily, "daily", new Vector2(0f, 18f));
+        Entry("boards").AddComponent<onclickGoToRoom>().roomName = Boards;
+        Entry("achievements").AddComponent<onclickGoToRoom>().roomName = Achievements;
+        var options = Entry("options");
+        if (w.Resources.Load(OptionsScreenPath) is { } optionsScreen) options.AddComponent<SpawnOnTap>().template = optionsScreen;
+        else
+        {
+            MenuKit.Translated(options, "coming", new Vector2(0f, -40f), 36f, MenuKit.Text, EntrySize);
+            MoveCaption(options, "options", new Vector2(0f, 18f));
+            var soon = ComingSoonPopUp(canvas);
+            var show = options.AddComponent<OnClickActivateObj>();
+            show.obj = soon;
+            show.ifTrueActive = true;
+            handler.popUp = soon;
+        }
+        Entry("web").AddComponent<ClickOpenURL>().url = WebPage;
+        Entry("language").AddComponent<LanguageSwitch>();
+        Entry("quit").AddComponent<QuitButton>();
+        handler.entries = entries.ToArray();
+
+        MenuKit.Translated(canvas, "menu.keys", new Vector2(0f, -660f), 36f, Palette.Get('4'));
+        Controls.Spawn(w, Controls.Screen.MainMenu);
+    }
+
+    private static void MoveCaption(GameObject button, string key, Vector2 to)
+    {
+        if (button.Find(key) is not { } holder) return;
+        foreach (var child in holder.Transform.Children)
+            if (child.GameObject.GetComponent<RectTransform>() is { } rt) rt.AnchoredPosition = to;
+    }
+
+    /// <summary>The profile in the top corner: name and number, or "no profile".</summary>
+    private static void ProfileLabels(GameObject canvas)
+    {
+        var name = MenuKit.Label(canvas, "ProfileName", "", new Vector2(-200f, 900f), 36f, MenuKit.Text, new Vector2(600f, 50f));
+        var id = MenuKit.Label(canvas, "ProfileID", "", new Vector2(250f, 900f), 36f, Palette.Get('4'), new Vector2(300f, 50f));
+        name.Alignment = TextAnchor.MiddleLeft;
+        var none = MenuKit.Translated(canvas, "profile.none", new Vector2(-200f, 900f), 36f, Palette.Get('4'), new Vector2(600f, 50f));
+        foreach (var l in none) l.Alignment = TextAnchor.MiddleLeft;
+        var loader = canvas.AddComponent<ProfileLoader>();
+        loader.profileName = name;
+        loader.profileID = id;
+        loader.noProfile = none[0].Transform.Parent!.GameObject;
+        loader.noProfile.SetActive(false);
+    }
+
+    private static GameObject ComingSoonPopUp(GameObject canvas)
+    {
+        var w = canvas.World;
+        var pop = w.CreateChild(canvas, "ComingSoon");
+        var rt = pop.AddComponent<RectTransform>();
+        rt.AnchoredPosition = new Vector2(0f, -800f);
+        rt.Size = new Vector2(900f, 110f);
+        pop.AddComponent<Image>().Color = Palette.Get('0');
+        var popUp = pop.AddComponent<CustomMessagePopUp>();
+        var spinner = MenuKit.Label(pop, "Loading", "...", Vector2.Zero, 60f, MenuKit.Text, rt.Size);
+        var display = w.CreateChild(pop, "Display");
+        display.AddComponent<RectTransform>().Size = rt.Size;
+        MenuKit.Translated(display, "coming", Vector2.Zero, 60f, MenuKit.Gold, rt.Size);
+        popUp.loadingIndicator = spinner.GameObject;
+        popUp.displayFolder = display;
+        popUp.loadingTime = 0.3f;
+        popUp.canLoad = true;
+        pop.SetActive(false);
+        return pop;
+    }
+
+    // ------------------------------------------------------------------ hero selection
+
+    /// <summary>Units between two heroes on the strip.</summary>
+    public const float StripSpacing = 1.6f;
+
+    private static void BuildSelection(World w)
+    {
+        var canvas = MenuKit.Screen(w, "SelectionScreen");
+        MenuKit.Translated(canvas, "select.title", new Vector2(0f, 820f), 84f, MenuKit.Gold);
+        var name = MenuKit.Label(canvas, "PersonalityName", "", new Vector2(0f, -330f), 84f, MenuKit.TextLit);
+        var description = MenuKit.Label(canvas, "Description", "", new Vector2(0f, -520f), 48f, MenuKit.Text, new Vector2(1060f, 220f));
+        MenuKit.Translated(canvas, "select.keys", new Vector2(0f, -690f), 36f, Palette.Get('4'), new Vector2(1060f, 110f));
+
+        // The highlighted hero, big, over a pedestal.
+        var big = w.CreateObject("FallingHero");
+        big.Transform.Position = new Vector3(0f, 1.3f, 0f);
+        big.Transform.LocalScale = new Vector3(4f, 4f, 1f);
+        var bigSprite = big.AddComponent<SpriteRenderer>();
+        bigSprite.SortingOrder = 5;
+
+        var strip = w.CreateObject("Strip");
+        strip.Transform.Position = new Vector3(0f, -0.8f, 0f);
+        var handler = strip.AddComponent<CharacterSelectionHandler>();
+        handler.roomToGo = FirstLevel;
+        handler.backRoom = MainScreen;
+        handler.description = description;
+        handler.personalityName = name;
+        handler.fallingHero = bigSprite;
+        handler.switchAudio = HeroContent.Sound(w, "click");
+
+        var heroes = CharacterRoster.Heroes;
+        var characters = new GameObject[heroes.Count];
+        for (int i = 0; i < heroes.Count; i++)
+        {
+            string hero = heroes[i].Name;
+            var go = w.CreateChild(strip, hero);
+            go.Transform.LocalPosition = new Vector3(i * StripSpacing, 0f, 0f);
+            go.Transform.LocalScale = new Vector3(2f, 2f, 1f);
+            var sr = go.AddComponent<SpriteRenderer>();
+            sr.Sprite = HeroContent.Sprite(w, HeroContent.SpriteKey(hero) + "_idle_0");
+            sr.SortingOrder = 4;
+            var sel = go.AddComponent<CharacterSelector>();
+            sel.charName = hero;
+            sel.id = i;
+            sel.diffLanguageCharDescription = MenuTexts.HeroDescriptions.TryGetValue(hero, out var d) ? d : [];
+            sel.SECOND_LIST_LOADER = i >= CharacterSelectionHandler.FirstOfSecondList;
+            sel.startingWeapon = StartingWeapon(hero);
+            var clips = HeroContent.ClipsOf(w, hero);
+            sel.idle = clips.idle; sel.run = clips.run; sel.jump = clips.jump; sel.spawn = clips.spawn;
+            sel.idleU = clips.idleU; sel.runU = clips.runU; sel.jumpU = clips.jumpU; sel.undeadHead = clips.undeadHead;
+            sel.unlockedColor = Palette.Get('0');
+            characters[i] = go;
+        }
+        handler.characters = characters;
+        handler.currentSelection = 0;
+
+        var marker = w.CreateObject("Highlight");
+        marker.Transform.Position = new Vector3(0f, 1.3f, 0f);
+        var msr = marker.AddComponent<SpriteRenderer>();
+        msr.Sprite = HeroContent.Sprite(w, "ui_pedestal");
+        msr.SortingOrder = 3;
+        Controls.Spawn(w, Controls.Screen.Selection);
+    }
+
+    // ------------------------------------------------------------------ first start
+
+    private static void BuildTutorialQuestion(World w)
+    {
+        var canvas = MenuKit.Screen(w, "TutorialQuestion");
+        MenuKit.Translated(canvas, "tutorial.question", new Vector2(0f, 300f), 84f, MenuKit.Gold);
+        // Spawned from a template: its first act (forwarding) needs the scene names already set.
+        var handler = w.Spawn(new Template("Question", go =>
+        {
+            var h = go.AddComponent<TutorialHandler>();
+            h.tutorialRoom = TutorialScene.Name;
+            h.mainTitleRoom = MainScreen;
+        })).GetComponent<TutorialHandler>()!;
+        var yes = MenuKit.Button(canvas, "yes", new Vector2(-220f, 0f), new Vector2(360f, 140f), 84f);
+        var no = MenuKit.Button(canvas, "no", new Vector2(220f, 0f), new Vector2(360f, 140f), 84f);
+        yes.AddComponent<TutorialChoice>().choice = 0;
+        no.AddComponent<TutorialChoice>().choice = 1;
+        handler.characters = [yes, no];
+        handler.enabledText = [Marker(yes), Marker(no)];
+        MenuKit.Translated(canvas, "menu.keys", new Vector2(0f, -660f), 36f, Palette.Get('4'));
+        Controls.Spawn(w, Controls.Screen.Tutorial);
+    }
+
+    /// <summary>A "&gt; &lt;" pair around a choice, shown while it is highlighted.</summary>
+    private static TextLabel Marker(GameObject button)
+    {
+        var rt = button.GetComponent<RectTransform>()!;
+        return MenuKit.Label(button, "Highlight", ">", new Vector2(-rt.Size.X / 2f + 40f, 0f), 84f, MenuKit.Gold, new Vector2(80f, 100f));
+    }
+
+    private static void BuildProfileCreation(World w)
+    {
+        var canvas = MenuKit.Screen(w, "ProfileCreation");
+        var creator = w.Spawn(new Template("Profile", go => go.AddComponent<ProfileCreator>().roomName = TutorialQuestion)).GetComponent<ProfileCreator>()!;
+        MenuKit.Translated(canvas, "profile.title", new Vector2(0f, 400f), 84f, MenuKit.Gold);
+        var fieldGo = w.CreateChild(canvas, "NameField");
+        var frt = fieldGo.AddComponent<RectTransform>();
+        frt.AnchoredPosition = new Vector2(0f, 150f);
+        frt.Size = new Vector2(900f, 140f);
+        fieldGo.AddComponent<Image>().Color = Palette.Get('0');
+        var typed = MenuKit.Label(fieldGo, "Typed", "", Vector2.Zero, 84f, MenuKit.TextLit, frt.Size);
+        typed.RichText = false;
+        typed.Alignment = TextAnchor.MiddleLeft;
+        typed.GameObject.GetComponent<RectTransform>()!.Size = frt.Size - new Vector2(60f, 0f);
+        var field = fieldGo.AddComponent<TextEntryField>();
+        field.label = typed;
+        var confirm = MenuKit.Button(canvas, "confirm", new Vector2(0f, -100f), new Vector2(600f, 140f), 84f);
+        var button = confirm.AddComponent<ConfirmButton>();
+        button.username = typed;
+        button.prof = creator;
+        button.goodColor = Palette.Get('h');
+        button.badColor = Palette.Get('2');
+        field.confirm = button;
+        MenuKit.Translated(canvas, "profile.keys", new Vector2(0f, -900f), 36f, Palette.Get('4'));
+    }
+
+    // ------------------------------------------------------------------ local services screens
+
+    private static void BuildBoards(World w)
+    {
+        var canvas = MenuKit.Screen(w, "Boards");
+        MenuKit.Translated(canvas, "boards.title", new Vector2(0f, 800f), 84f, MenuKit.Gold);
+        var services = w.Services.Get<IGameServices>();
+        services?.LoadLeaderBoardUI();
+        var scores = (services as LocalGameServices)?.Scores.Where(s => s.Board == GPGSIds.leaderboard_highscores_2)
+            .Select(s => s.Score).OrderDescending().Take(10).ToList() ?? [];
+        if (scores.Count == 0) MenuKit.Translated(canvas, "boards.none", new Vector2(0f, 300f), 48f, MenuKit.Text);
+        for (int i = 0; i < scores.Count; i++)
+        {
+            // Scores carry the hero's code in their last three digits.
+            long points = scores[i] / 1000;
+            string row = (i + 1).ToString(CultureInfo.InvariantCulture) + ".  " + points.ToString(CultureInfo.InvariantCulture);
+            MenuKit.Label(canvas, "Row" + i, row, new Vector2(0f, 560f - i * 90f), 60f, MenuKit.Text);
+        }
+        BackEntry(canvas);
+    }
+
+    private static void BuildAchievements(World w)
+    {
+        var canvas = MenuKit.Screen(w, "Achievements");
+        MenuKit.Translated(canvas, "achievements.title", new Vector2(0f, 820f), 84f, MenuKit.Gold);
+        var services = w.Services.Get<IGameServices>();
+        services?.ShowAchievementUI();
+        var unlocked = (services as LocalGameServices)?.Unlocked;
+        var ids = AchievementList;
+        for (int i = 0; i < ids.Length; i++)
+        {
+            bool got = unlocked?.Contains(ids[i]) ?? false;
+            string name = ids[i]["achievement_".Length..].Replace('_', ' ').ToUpperInvariant();
+            var l = MenuKit.Label(canvas, ids[i], (got ? "* " : "- ") + name, new Vector2(0f, 680f - i * 66f), 36f, got ? MenuKit.Gold : Palette.Get('3'));
+            l.RichText = false;
+        }
+        BackEntry(canvas);
+    }
+
+    private static readonly string[] AchievementList =
+    [
+        GPGSIds.achievement_getting_started, GPGSIds.achievement_its_hot_in_here, GPGSIds.achievement_reign_of_the_fisherking,
+        GPGSIds.achievement_its_cold_in_here_instead, GPGSIds.achievement_there_is_nothing_left, GPGSIds.achievement_world_of_greed,
+        GPGSIds.achievement_bones_and_bullets, GPGSIds.achievement_freak, GPGSIds.achievement_agony, GPGSIds.achievement_unbreakable,
+        GPGSIds.achievement_out_of_patience, GPGSIds.achievement_energy_not_so_renewable, GPGSIds.achievement_higher_aims,
+        GPGSIds.achievement_omega_mode, GPGSIds.achievement_farewell, GPGSIds.achievement_the_agony_continues,
+        GPGSIds.achievement_clockwork_death, GPGSIds.achievement_rd, GPGSIds.achievement_pacifist,
+        GPGSIds.achievement_perfect_creature, GPGSIds.achievement_cursed,
+    ];
+
+    private static void BackEntry(GameObject canvas)
+    {
+        var back = MenuKit.Button(canvas, "back", new Vector2(0f, -850f), new Vector2(600f, 110f), 48f);
+        back.AddComponent<onclickGoToRoom>().roomName = MainScreen;
+        back.AddComponent<BackKey>();
+    }
+}

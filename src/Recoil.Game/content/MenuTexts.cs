@@ -1,0 +1,59 @@
+namespace Recoil.Game.Content;
+
+/// <summary>Every menu label in English and Italian (the languages' order), by key.</summary>
+public static class MenuTexts
+{
+    private static readonly Dictionary<string, string[]> Texts = new(StringComparer.Ordinal)
+    {
+        ["play"] = ["PLAY", "GIOCA"],
+        ["daily"] = ["DAILY", "SFIDA DEL GIORNO"],
+        ["daily.loading"] = ["Loading...", "Caricamento..."],
+        ["boards"] = ["BOARDS", "CLASSIFICHE"],
+        ["achievements"] = ["ACHIEVEMENTS", "OBIETTIVI"],
+        ["options"] = ["OPTIONS", "OPZIONI"],
+        ["coming"] = ["COMING SOON", "IN ARRIVO"],
+        ["web"] = ["WEB PAGE", "SITO WEB"],
+        ["language"] = ["LANGUAGE: ENGLISH", "LINGUA: ITALIANO"],
+        ["quit"] = ["QUIT", "ESCI"],
+        ["menu.keys"] = ["A D: CHOOSE   SPACE: OK", "A D: SCEGLI   SPAZIO: OK"],
+        ["profile.none"] = ["NO PROFILE", "NESSUN PROFILO"],
+        ["select.title"] = ["CHOOSE YOUR HERO", "SCEGLI IL TUO EROE"],
+        ["select.keys"] = ["A D: HERO   SPACE: GO\nESC: BACK", "A D: EROE   SPAZIO: VIA\nESC: INDIETRO"],
+        ["back"] = ["ESC: BACK", "ESC: INDIETRO"],
+        ["boards.title"] = ["BEST SCORES", "MIGLIORI PUNTEGGI"],
+        ["boards.none"] = ["NO SCORES YET", "ANCORA NESSUN PUNTEGGIO"],
+        ["achievements.title"] = ["ACHIEVEMENTS", "OBIETTIVI"],
+        ["tutorial.question"] = ["PLAY THE\nTUTORIAL?", "GIOCARE IL\nTUTORIAL?"],
+        ["yes"] = ["YES", "SÌ"],
+        ["no"] = ["NO", "NO"],
+        ["profile.title"] = ["TYPE YOUR NAME", "SCRIVI IL TUO NOME"],
+        ["profile.keys"] = ["ENTER: CONFIRM", "INVIO: CONFERMA"],
+        ["confirm"] = ["CONFIRM", "CONFERMA"],
+        ["tutorial.walk"] = ["A D: WALK", "A D: CAMMINA"],
+        ["tutorial.jump"] = ["SPACE: JUMP", "SPAZIO: SALTA"],
+        ["tutorial.fire"] = ["HOLD SPACE IN THE AIR:\nFIRE DOWN, RISE UP", "TIENI SPAZIO IN ARIA:\nSPARI GIÙ, SALI SU"],
+        ["tutorial.energy"] = ["SHOTS COST ENERGY.\nLAND TO REFILL IT", "SPARARE COSTA ENERGIA.\nATTERRA PER RICARICARE"],
+        ["tutorial.orbs"] = ["KILLS DROP ORBS:\nGRAB THEM TO LEVEL UP", "I NEMICI LASCIANO SFERE:\nPRENDILE PER SALIRE"],
+        ["tutorial.wave"] = ["A WAVE ROOM LOCKS:\nCLEAR IT TO GO ON", "LA STANZA SI CHIUDE:\nSCONFIGGI TUTTI"],
+        ["tutorial.exit"] = ["TOUCH THE ROPE\nTO FINISH", "TOCCA LA CORDA\nPER FINIRE"],
+    };
+
+    /// <summary>The key's texts in the languages' order; the key itself when it has none.</summary>
+    public static string[] Get(string key) => Texts.TryGetValue(key, out var t) ? t : [key, key];
+
+    public static IEnumerable<string> Keys => Texts.Keys;
+
+    /// <summary>Each hero's description in the languages' order, by roster name.</summary>
+    public static readonly Dictionary<string, string[]> HeroDescriptions = new(StringComparer.Ordinal)
+    {
+        [Core.CharacterNames.Standard] = ["A LITTLE MORE ENERGY.\nSTARTS WITH A PISTOL.", "UN PO' PIÙ DI ENERGIA.\nPARTE CON UNA PISTOLA."],
+        [Core.CharacterNames.HardSkin] = ["TWO MORE HEARTS,\nHEAVIER JUMPS.", "DUE CUORI IN PIÙ,\nSALTI PIÙ PESANTI."],
+        [Core.CharacterNames.Wrath] = ["EVERY SHOT FIRES TWICE.\nWIDER AIM.", "OGNI COLPO PARTE DUE VOLTE.\nMIRA PIÙ LARGA."],
+        [Core.CharacterNames.Cursed] = ["TWO HEARTS LESS,\nBIGGER ORBS.", "DUE CUORI IN MENO,\nSFERE PIÙ GRANDI."],
+        [Core.CharacterNames.Bullseye] = ["A STEADY HAND:\nTIGHTER AIM.", "MANO FERMA:\nMIRA PIÙ STRETTA."],
+        [Core.CharacterNames.Energized] = ["FIRES FASTER.\nSTARTS WITH A ZAPPER.", "SPARA PIÙ VELOCE.\nPARTE CON UNO ZAPPER."],
+        [Core.CharacterNames.Omega] = ["GUNS BECOME CHESTS.\nMORE POWER-UPS.", "LE ARMI DIVENTANO FORZIERI.\nPIÙ POTENZIAMENTI."],
+        [Core.CharacterNames.Undead] = ["AT ZERO HEALTH\nA COUNTDOWN, NOT DEATH.", "A ZERO SALUTE\nUN CONTO ALLA ROVESCIA."],
+        [Core.CharacterNames.Veteran] = ["BETTER WEAPONS,\nSLOWER LEVEL-UPS.", "ARMI MIGLIORI,\nLIVELLI PIÙ LENTI."],
+    };
+}
