@@ -6,8 +6,8 @@ namespace Recoil.Game.Persistence;
 
 /// <summary>
 /// Shows the stored profile as name and number, and keeps GameManager.profile in step with it.
-/// Without a profile it says so once and stops looking for the rest of the scene: the name entry
-/// is another scene, so no profile can appear while this one is open.
+/// Without a profile the missing file is reported once per scene; after that the loader only
+/// watches for the file to appear, quietly.
 /// </summary>
 public sealed class ProfileLoader : Behaviour
 {
@@ -17,12 +17,15 @@ public sealed class ProfileLoader : Behaviour
     /// <summary>Shown while there is no profile.</summary>
     public GameObject? noProfile;
 
+    private const string ProfileFile = "/profile.watoosh";
+
     private bool missing;
     private string? logged;
+    private string? path;
 
     protected override void Update()
     {
-        if (missing) return;
+        if (missing && !File.Exists(path ??= SaveFiles.Folder.File(ProfileFile))) return;
         var profile = ProfileSystem.LoadProfile();
         if (profile is null)
         {

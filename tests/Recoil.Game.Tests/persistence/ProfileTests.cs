@@ -122,13 +122,14 @@ public sealed class ProfileTests : SaveTest
     }
 
     [Fact]
-    public void The_loader_shows_the_profile_and_fills_the_run_context_every_frame()
+    public void The_loader_shows_the_profile_and_fills_the_run_context_and_reports_a_missing_profile_once()
     {
         Run.LoadScene("MainScreen");
         Run.Step(2);
         Assert.Equal(("no name", "no id"), (shownName.Text, shownID.Text));
         Assert.Equal("", GameManager.profile);
-        Assert.Equal(["File non trovato.", "File non trovato."], Run.Errors);
+        // Once per scene, not once per frame.
+        Assert.Equal(["File non trovato."], Run.Errors);
 
         ProfileSystem.SaveProfile("abc", "#48213");
         Run.Step();

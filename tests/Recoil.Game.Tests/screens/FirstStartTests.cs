@@ -6,7 +6,7 @@ using Recoil.Game.Content;
 using Recoil.Game.Core;
 using Recoil.Game.Persistence;
 
-namespace Recoil.Game.Tests.Screens;
+namespace Recoil.Game.Tests.ScreenTests;
 
 /// <summary>A fresh data folder: name entry, tutorial question, tutorial, main screen; the second start goes straight in.</summary>
 public sealed partial class FirstStartTests : GameTest, IDisposable
@@ -67,9 +67,15 @@ public sealed partial class FirstStartTests : GameTest, IDisposable
             Assert.Equal(TutorialScene.Name, run.World.ActiveSceneName);
             Assert.True(SaveSecondList.LoadData()!.playedTutorial);
 
-            HeroBot.PlayEveryScene(run.World);
-            run.World.FindWithTag(Tags.Player)!.AddComponent<HeroBot>();
-            run.StepUntil(() => run.World.ActiveSceneName == MenuScenes.MainScreen, maxFrames: 9000, what: "The tutorial's rope");
+            // The keyboard bot climbs the tutorial, clears its wave room and takes the rope.
+            var bot = new HeroBot();
+            int frames = 0;
+            for (; frames < 9000 && run.World.ActiveSceneName == TutorialScene.Name; frames++)
+            {
+                bot.Drive(run.World);
+                run.Step();
+            }
+            Assert.Equal(MenuScenes.MainScreen, run.World.ActiveSceneName);
             Assert.Null(run.World.FindWithTag(Tags.Player));
             Assert.DoesNotContain(run.Errors, e => e.Contains("threw", StringComparison.Ordinal));
         }

@@ -10,7 +10,7 @@ using Recoil.Game.Player;
 using Recoil.Game.Screens;
 using Recoil.Game.Weapons;
 
-namespace Recoil.Game.Tests.Screens;
+namespace Recoil.Game.Tests.ScreenTests;
 
 /// <summary>The way into a run: main screen, hero selection and the first level, by keys only.</summary>
 public sealed class FrontDoorTests : GameTest, IDisposable
