@@ -5,13 +5,20 @@ using Recoil.Game.Core;
 
 namespace Recoil.Benchmarks;
 
-/// <summary>Growing a level of 30 rooms from the world 1 room files: scene load plus the frames placement takes.</summary>
+/// <summary>
+/// Growing a level of 30 rooms from the world 1 room files: scene load plus the frames placement
+/// takes; after a fresh start, and after many levels grown in the same world (a long session),
+/// which must cost no more.
+/// </summary>
 [MemoryDiagnoser]
 public class LevelGenerationBenchmark
 {
     private const string Scene = "Bench_30_rooms";
     private HeadlessRunner run = null!;
     private int seed;
+
+    [Params(0, 300)]
+    public int LevelsGrownBefore;
 
     [GlobalSetup]
     public void Setup()
@@ -35,6 +42,7 @@ public class LevelGenerationBenchmark
         });
         // Builds the room pictures once, as the first level of a run does.
         GrowLevel();
+        for (int i = 0; i < LevelsGrownBefore; i++) GrowLevel();
     }
 
     [GlobalCleanup]

@@ -1,13 +1,17 @@
 namespace Recoil.Engine.Core;
 
-/// <summary>Objects by tag and by name, components by type: the look-ups game code does every frame.</summary>
+/// <summary>
+/// Objects by tag and by name, components by type: the look-ups game code does every frame. Each
+/// keeps insertion order ("the first with the tag" is the oldest) and drops a destroyed entry in
+/// constant time.
+/// </summary>
 internal sealed class ObjectIndex
 {
-    private readonly Dictionary<string, List<GameObject>> byTag = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, List<GameObject>> byName = new(StringComparer.Ordinal);
-    private readonly Dictionary<Type, List<Component>> byType = new();
-    private static readonly List<GameObject> NoObjects = new();
-    private static readonly List<Component> NoComponents = new();
+    private readonly Dictionary<string, OrderedSet<GameObject>> byTag = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, OrderedSet<GameObject>> byName = new(StringComparer.Ordinal);
+    private readonly Dictionary<Type, OrderedSet<Component>> byType = new();
+    private static readonly OrderedSet<GameObject> NoObjects = new();
+    private static readonly OrderedSet<Component> NoComponents = new();
 
     public void AddObject(GameObject go)
     {
@@ -43,7 +47,7 @@ internal sealed class ObjectIndex
     {
         for (var t = c.GetType(); t is not null && t != typeof(Component) && t != typeof(object); t = t.BaseType)
         {
-            if (!byType.TryGetValue(t, out var list)) byType[t] = list = new List<Component>();
+            if (!byType.TryGetValue(t, out var list)) byType[t] = list = new OrderedSet<Component>();
             list.Add(c);
         }
     }
@@ -54,17 +58,17 @@ internal sealed class ObjectIndex
             if (byType.TryGetValue(t, out var list)) list.Remove(c);
     }
 
-    public List<GameObject> WithTag(string tag) => byTag.GetValueOrDefault(tag) ?? NoObjects;
-    public List<GameObject> WithName(string name) => byName.GetValueOrDefault(name) ?? NoObjects;
-    public List<Component> OfType(Type type) => byType.GetValueOrDefault(type) ?? NoComponents;
+    public OrderedSet<GameObject> WithTag(string tag) => byTag.GetValueOrDefault(tag) ?? NoObjects;
+    public OrderedSet<GameObject> WithName(string name) => byName.GetValueOrDefault(name) ?? NoObjects;
+    public OrderedSet<Component> OfType(Type type) => byType.GetValueOrDefault(type) ?? NoComponents;
 
-    private static void Add<TKey>(Dictionary<TKey, List<GameObject>> map, TKey key, GameObject go) where TKey : notnull
+    private static void Add<TKey>(Dictionary<TKey, OrderedSet<GameObject>> map, TKey key, GameObject go) where TKey : notnull
     {
-        if (!map.TryGetValue(key, out var list)) map[key] = list = new List<GameObject>();
+        if (!map.TryGetValue(key, out var list)) map[key] = list = new OrderedSet<GameObject>();
         list.Add(go);
     }
 
-    private static void Remove<TKey>(Dictionary<TKey, List<GameObject>> map, TKey key, GameObject go) where TKey : notnull
+    private static void Remove<TKey>(Dictionary<TKey, OrderedSet<GameObject>> map, TKey key, GameObject go) where TKey : notnull
     {
         if (map.TryGetValue(key, out var list)) list.Remove(go);
     }

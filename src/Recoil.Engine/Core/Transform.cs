@@ -128,6 +128,7 @@ public sealed class Transform
             LocalScale = new Vector3(Div(worldScale.X, ps.X), Div(worldScale.Y, ps.Y), Div(worldScale.Z, ps.Z));
         }
         version++;
+        GameObject.World.OnParentChanged(GameObject);
         if (!GameObject.UnderConstruction && wasActive != GameObject.ActiveInHierarchy)
             GameObject.World.PropagateActive(GameObject, wasActive);
     }

@@ -25,7 +25,7 @@ public sealed class World
 {
     [ThreadStatic] private static World? current;
 
-    private readonly List<GameObject> roots = new();
+    private readonly OrderedSet<GameObject> roots = new();
     private readonly List<Behaviour> pendingStart = new();
     private readonly List<Behaviour> starting = new();
     private readonly List<Behaviour> updating = new();
@@ -83,7 +83,8 @@ public sealed class World
 
     public string ActiveSceneName { get; private set; } = "";
 
-    public IReadOnlyList<GameObject> Roots => roots;
+    /// <summary>Live objects without a parent, in the order they became top-level; a scene load destroys these.</summary>
+    public IReadOnlyCollection<GameObject> Roots => roots;
 
     /// <summary>Live objects, counting children.</summary>
     public int ObjectCount { get; private set; }
@@ -260,8 +261,8 @@ public sealed class World
         {
             constructionDepth--;
         }
-        if (root.Transform.Parent is null) roots.Add(root);
         if (parent is not null) root.Transform.SetParent(parent, false);
+        else if (root.Transform.Parent is null) roots.Add(root);
         root.Transform.Position = position;
         root.Transform.Rotation = rotation;
         // Inside another template's builder the outer spawn wakes everything; anywhere else
@@ -454,11 +455,18 @@ public sealed class World
                 var go = destroyQueue[i];
                 if (go.IsDestroyed) continue;
                 DestroyTree(go);
-                if (go.Transform.Parent is null) roots.Remove(go);
-                else go.Transform.DetachFromParentForDestroy();
+                if (go.Transform.Parent is not null) go.Transform.DetachFromParentForDestroy();
             }
             destroyQueue.Clear();
         }
+    }
+
+    /// <summary>Keeps <see cref="Roots"/> exact when a live object is re-parented.</summary>
+    internal void OnParentChanged(GameObject go)
+    {
+        if (go.IsDestroyed || !go.Registered) return;
+        if (go.Transform.Parent is null) roots.Add(go);
+        else roots.Remove(go);
     }
 
     private void DestroyTree(GameObject go)
@@ -469,6 +477,7 @@ public sealed class World
         var comps = go.Components;
         for (int i = 0; i < comps.Count; i++) DestroyComponent(comps[i]);
         go.IsDestroyed = true;
+        roots.Remove(go);
         Index.RemoveObject(go);
         ObjectCount--;
     }

@@ -67,9 +67,9 @@ internal sealed class FrameBuilder
         var renderers = world.Index.OfType(typeof(Renderer));
         if (items.Length < renderers.Count) items = new SortItem[Math.Max(renderers.Count, items.Length * 2)];
         int n = 0;
-        for (int i = 0; i < renderers.Count; i++)
+        foreach (var c in renderers)
         {
-            var r = (Renderer)renderers[i];
+            var r = (Renderer)c;
             if (!r.Awoken || !r.IsActiveAndEnabled) continue;
             items[n++] = new SortItem { Layer = r.SortingLayerValue, Order = r.SortingOrder, Sequence = r.DrawSequence, Renderer = r };
         }
@@ -88,9 +88,9 @@ internal sealed class FrameBuilder
         if (all.Count == 0) return;
         if (canvases.Length < all.Count) canvases = new Canvas[Math.Max(all.Count, canvases.Length * 2)];
         int n = 0;
-        for (int i = 0; i < all.Count; i++)
+        foreach (var component in all)
         {
-            var c = (Canvas)all[i];
+            var c = (Canvas)component;
             if (!c.Awoken || !c.IsActiveAndEnabled || c.IsNested) continue;
             bool wanted = c.RenderMode == CanvasRenderMode.ScreenSpaceOverlay
                 ? overlays
