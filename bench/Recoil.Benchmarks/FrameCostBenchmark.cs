@@ -32,13 +32,21 @@ public class FrameCostBenchmark
     }
 
     [GlobalSetup(Target = nameof(BusiestWorldOneWave))]
-    public void SetupWave()
+    public void SetupWave() => FillWave(null);
+
+    [GlobalSetup(Target = nameof(BusiestWaveOfTheAttackers))]
+    public void SetupAttackers() => FillWave([EnemyContent.Charger, EnemyContent.Blinker, EnemyContent.Hopper, EnemyContent.Striker, EnemyContent.Sentry, EnemyContent.Eye]);
+
+    private void FillWave(Recoil.Engine.Core.Template[]? kinds)
     {
         run = new HeadlessRunner();
         GameContent.Register(run.World);
         SelectablesManager.currentCharName = CharacterNames.Standard;
         run.LoadScene(EnemyScenes.WaveArena);
         var waves = run.World.FindObjectOfType<RoomWaves>()!;
+        // The room's largest wave, whatever size it drew from its range.
+        waves.enemiesPerWaveMax = 4;
+        if (kinds is not null) waves.enemyList = kinds;
         // The hero walks in and the room fills with the largest wave of the world.
         run.StepUntil(() => waves.playingWave && waves.enemiesPerWave == 0 && waves.enemiesInside >= waves.enemiesPerWaveMax, 1200, "the wave is out");
         hero = run.World.FindWithTag(Tags.Player)!.GetComponent<PlayerTouch>()!;
@@ -54,6 +62,10 @@ public class FrameCostBenchmark
         run.Step(60);
         return run.World.CountWithTag("HostileBullet") + run.World.CountWithTag(Tags.Enemy);
     }
+
+    /// <summary>The same wave room full of chargers, blinkers, hoppers, strikers, sentries and beam eyes.</summary>
+    [Benchmark]
+    public int BusiestWaveOfTheAttackers() => BusiestWorldOneWave();
 
     [GlobalCleanup]
     public void Cleanup() => run.Dispose();

@@ -15,7 +15,7 @@ namespace Recoil.Game.Content;
 /// follows the path-finding grid, a turret that fires rings of bullets, a spitter that fans aimed
 /// shots, a brute that takes a beating and leaves a heart, and the mimic hiding as a capsule.
 /// </summary>
-public static class EnemyContent
+public static partial class EnemyContent
 {
     public const string EnemyTag = "Enemy";
 
@@ -204,12 +204,13 @@ public static class EnemyContent
     });
 
     /// <summary>The world-1 roster a spawner or wave room draws from.</summary>
-    public static Template[] WorldOne => [Crawler, Crawler, Bat, Turret, Spitter, Brute];
+    public static Template[] WorldOne => [Crawler, Crawler, Bat, Turret, Spitter, Brute, Charger, Blinker, Hopper, Striker, Sentry, Eye];
 
-    public static Template[] WaveRoster => [Crawler, Bat, Spitter, Bat, Crawler];
+    /// <summary>What a wave room releases: the small kinds come up most, the brute least.</summary>
+    public static Template[] WaveRoster => [Crawler, Bat, Spitter, Bat, Crawler, Turret, Brute, Charger, Blinker, Hopper, Striker, Sentry, Eye];
 
     /// <summary>Every enemy kind of world 1, once each.</summary>
-    public static Template[] WorldOneKinds => [Crawler, Bat, Turret, Spitter, Brute];
+    public static Template[] WorldOneKinds => [Crawler, Bat, Turret, Spitter, Brute, Charger, Blinker, Hopper, Striker, Sentry, Eye];
 
     public static void Register(World world)
     {
@@ -222,6 +223,7 @@ public static class EnemyContent
         r.Register("Prefabs/Enemies/Brute", Brute);
         r.Register("Prefabs/Enemies/Mimic", Mimic);
         r.Register("Prefabs/Enemies/EyeBeam", EyeBeam);
+        RegisterAttackers(r);
     }
 
     private static Template Pack(string name, Action<BulletPackCreator> set) => new(name, go =>

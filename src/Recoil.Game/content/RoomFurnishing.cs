@@ -104,7 +104,10 @@ public static class RoomFurnishing
         AddDoors(room, layout, layout.Height - 1, doors);
         var waves = area.AddComponent<RoomWaves>();
         waves.waves = layout.Waves;
-        waves.enemiesPerWaveMax = Math.Max(layout.EnemiesPerWave, layout.EnemiesPerWaveMax);
+        // The file gives a range; each room draws its wave size in it (both ends included).
+        int least = Math.Max(0, layout.EnemiesPerWave);
+        int most = Math.Max(least, layout.EnemiesPerWaveMax);
+        waves.enemiesPerWaveMax = world.Random.Range(least, most + 1);
         waves.enemySpawnPoints = points.ToArray();
         waves.enemyList = EnemyContent.WaveRoster;
         waves.roomLockers = doors.ToArray();
