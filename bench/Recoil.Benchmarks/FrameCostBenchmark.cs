@@ -45,6 +45,7 @@ public class FrameCostBenchmark
         run.LoadScene(EnemyScenes.WaveArena);
         var waves = run.World.FindObjectOfType<RoomWaves>()!;
         // The room's largest wave, whatever size it drew from its range.
+        waves.enemiesPerWaveMin = 0;
         waves.enemiesPerWaveMax = 4;
         if (kinds is not null) waves.enemyList = kinds;
         // The hero walks in and the room fills with the largest wave of the world.

@@ -119,7 +119,7 @@ public static partial class EnemyContent
         p.targetPlayerPrecise = true;
         p.repeatShoot = 0;
         p.initialTimeBeforeShoot = 0.05f;
-        p.lifeTime = 0.45f;
+        p.lifeTime = 0.4f;
         p.damage = 1f;
     });
 
@@ -136,6 +136,8 @@ public static partial class EnemyContent
         go.GetComponent<OnDeathExp>()!.littleXP = 3;
         var d = go.AddComponent<DashToPoint>();
         d.dashMaxTimer = 0.45f;
+        // World 1 is the first world: a charge hurts no more than a touch.
+        d.damage = 1f;
         d.speedBoost = 150f;
         d.packOnhitWall = ChargerBurst;
         d.shootingPoint = e.shootingPoint;

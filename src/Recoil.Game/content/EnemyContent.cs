@@ -77,8 +77,8 @@ public static partial class EnemyContent
     {
         l.isEnem = true;
         l.firstOnPlayer = true;
-        l.canGoTime = 0.6f;
-        l.destroyAfter = 0.5f;
+        l.canGoTime = 0.8f;
+        l.destroyAfter = 0.4f;
         l.damage = 1f;
         l.knockback = 2f;
         l.muzzle = null;
@@ -204,10 +204,10 @@ public static partial class EnemyContent
     });
 
     /// <summary>The world-1 roster a spawner or wave room draws from.</summary>
-    public static Template[] WorldOne => [Crawler, Crawler, Bat, Turret, Spitter, Brute, Charger, Blinker, Hopper, Striker, Sentry, Eye];
+    public static Template[] WorldOne => [Crawler, Crawler, Crawler, Bat, Bat, Turret, Spitter, Brute, Charger, Blinker, Hopper, Striker, Sentry, Eye];
 
     /// <summary>What a wave room releases: the small kinds come up most, the brute least.</summary>
-    public static Template[] WaveRoster => [Crawler, Bat, Spitter, Bat, Crawler, Turret, Brute, Charger, Blinker, Hopper, Striker, Sentry, Eye];
+    public static Template[] WaveRoster => [Crawler, Bat, Spitter, Bat, Crawler, Crawler, Bat, Turret, Brute, Charger, Blinker, Hopper, Striker, Sentry, Eye];
 
     /// <summary>Every enemy kind of world 1, once each.</summary>
     public static Template[] WorldOneKinds => [Crawler, Bat, Turret, Spitter, Brute, Charger, Blinker, Hopper, Striker, Sentry, Eye];

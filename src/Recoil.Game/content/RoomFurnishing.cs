@@ -104,10 +104,8 @@ public static class RoomFurnishing
         AddDoors(room, layout, layout.Height - 1, doors);
         var waves = area.AddComponent<RoomWaves>();
         waves.waves = layout.Waves;
-        // The file gives a range; each room draws its wave size in it (both ends included).
-        int least = Math.Max(0, layout.EnemiesPerWave);
-        int most = Math.Max(least, layout.EnemiesPerWaveMax);
-        waves.enemiesPerWaveMax = world.Random.Range(least, most + 1);
+        waves.enemiesPerWaveMin = Math.Max(0, layout.EnemiesPerWave);
+        waves.enemiesPerWaveMax = Math.Max(layout.EnemiesPerWave, layout.EnemiesPerWaveMax);
         waves.enemySpawnPoints = points.ToArray();
         waves.enemyList = EnemyContent.WaveRoster;
         waves.roomLockers = doors.ToArray();

@@ -14,6 +14,9 @@ public sealed class RoomWaves : Behaviour
     public int waves;
     public int enemiesPerWave;
     public int enemiesPerWaveMax;
+
+    /// <summary>The least enemies of a wave; each wave draws its size between this and <see cref="enemiesPerWaveMax"/> (0: always the most).</summary>
+    public int enemiesPerWaveMin;
     public GameObject[] enemySpawnPoints = [];
     public Template[] enemyList = [];
     private int spawnPosInt;
@@ -54,7 +57,10 @@ public sealed class RoomWaves : Behaviour
     {
         if (lockRoom) SetLockers(true);
         playingWave = true;
-        enemiesPerWave = enemiesPerWaveMax;
+        // Drawn as the wave starts, not when the level is built, so the level's layout does not depend on it.
+        enemiesPerWave = enemiesPerWaveMin > 0 && enemiesPerWaveMin < enemiesPerWaveMax
+            ? World.Random.Range(enemiesPerWaveMin, enemiesPerWaveMax + 1)
+            : enemiesPerWaveMax;
         CreateParticles();
         Invoke(nameof(SpawnEnemy), 0.5f);
         waves -= 1;

@@ -308,16 +308,18 @@ public sealed class AttackerTests : GameTest
     }
 
     [Fact]
-    public void A_wave_room_draws_its_wave_size_within_the_files_range()
+    public void Each_wave_draws_its_size_within_the_room_files_range()
     {
         var sizes = new HashSet<int>();
-        for (int seed = 0; seed < 40; seed++)
+        for (int seed = 0; seed < 30; seed++)
         {
             using var run = new HeadlessRunner(seed);
             GameContent.Register(run.World);
             run.LoadScene(EnemyScenes.WaveArena);
             var waves = run.World.FindObjectOfType<RoomWaves>()!;
-            sizes.Add(waves.enemiesPerWaveMax);
+            Assert.Equal(4, waves.enemiesPerWaveMax);
+            run.StepUntil(() => waves.playingWave, 600, "the wave starts");
+            sizes.Add(waves.enemiesPerWave);
         }
         // cave_wave_pit: "enemies: 2", "enemiesMax: 4".
         Assert.Equal([2, 3, 4], sizes.Order());
