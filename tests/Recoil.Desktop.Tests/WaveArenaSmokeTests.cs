@@ -17,7 +17,8 @@ public sealed class WaveArenaSmokeTests : IDisposable
         Skip.If(reason is not null, reason);
         var file = Path.Combine(dir, "arena.png");
 
-        var (code, output) = HostRun.Run("--scene", "WaveArena", "--frames", "420", "--seed", "3", "--screenshot", file, "--data-dir", Path.Combine(dir, "data"));
+        // Seed 5 draws the room's largest wave, four enemies.
+        var (code, output) = HostRun.Run("--scene", "WaveArena", "--frames", "420", "--seed", "5", "--screenshot", file, "--data-dir", Path.Combine(dir, "data"));
 
         Assert.True(code == 0, $"exit code {code}: {output}");
         Assert.Contains("Starting at scene \"WaveArena\".", output);
