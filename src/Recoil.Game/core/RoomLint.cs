@@ -51,7 +51,8 @@ public static class RoomLint
 
     /// <summary>
     /// Cells the hero can pass from where it comes in (the floor openings, or the spawn point of a
-    /// start or shop room): breakable blocks count as passable (they can be shot away), lava does not.
+    /// start or shop room). The hero fires only downward, so a breakable block is passable only from
+    /// above; lava never is.
     /// </summary>
     public static HashSet<(int Column, int Row)> Reachable(RoomLayout room)
     {
@@ -59,7 +60,8 @@ public static class RoomLint
         var start = room.Kind is RoomKind.Start or RoomKind.Shop
             ? room.Marks.Where(m => m.Kind == RoomMarkerKind.HeroSpawn).Select(m => (m.Column, m.Row))
             : room.OpenColumns(0).Select(c => (c, 0));
-        bool Passable(int c, int r) => (uint)c < (uint)room.Width && (uint)r < (uint)room.Height && room[c, r] is RoomTile.Empty or RoomTile.Breakable;
+        bool Passable(int c, int r, int dr) => (uint)c < (uint)room.Width && (uint)r < (uint)room.Height
+            && (room[c, r] == RoomTile.Empty || room[c, r] == RoomTile.Breakable && dr < 0);
         var seen = new HashSet<(int, int)>(start);
         var queue = new Queue<(int, int)>(seen);
         ReadOnlySpan<(int, int)> steps = [(1, 0), (-1, 0), (0, 1), (0, -1)];
@@ -67,7 +69,7 @@ public static class RoomLint
         {
             var (c, r) = queue.Dequeue();
             foreach (var (dc, dr) in steps)
-                if (Passable(c + dc, r + dr) && seen.Add((c + dc, r + dr))) queue.Enqueue((c + dc, r + dr));
+                if (Passable(c + dc, r + dr, dr) && seen.Add((c + dc, r + dr))) queue.Enqueue((c + dc, r + dr));
         }
         return seen;
     }

@@ -149,10 +149,15 @@ public sealed class RoomFileTests : GameTest
     {
         Assert.Empty(RoomLint.Check(Catalog.Value.Rooms));
         Assert.Empty(RoomLint.CheckLegend(File.ReadAllText(Path.Combine(RoomsFolder, RoomCatalog.ReadmeName)), RoomCatalog.ReadmeName));
-        // Breakable blocks can be shot through; lava cannot be passed.
-        var room = Room("through", "regular", "#....P....#", "#%%%%%%%%%#", "#~~~...~~~#", "###.....###");
-        Assert.Contains((5, 2), RoomLint.Reachable(room));
-        Assert.DoesNotContain((1, 1), RoomLint.Reachable(room));
+        // The hero fires downward: a breakable block can be shot away from above, a band of them
+        // across the shaft stops the way up; lava cannot be passed.
+        var gap = RoomLint.Reachable(Room("gap", "regular", "#....P....#", "#.........#", "#%%%%%%%%.#", "#~~.......#", "###.....###"));
+        Assert.Contains((5, 4), gap);
+        Assert.Contains((5, 2), gap);
+        Assert.DoesNotContain((1, 1), gap);
+        var band = RoomLint.Reachable(Room("band", "regular", "#....P....#", "#.........#", "#%%%%%%%%%#", "#.........#", "###.....###"));
+        Assert.DoesNotContain((5, 4), band);
+        Assert.DoesNotContain((5, 2), band);
     }
 
     [Theory]
