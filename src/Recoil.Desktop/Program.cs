@@ -15,7 +15,14 @@ public static class Program
             return error == "" ? 0 : 2;
         }
         if (options.Check) return Check();
-        using var game = new RecoilGame(options);
+        // No shared fallback folder: a predictable place others can write to is no home for saves.
+        var data = Engine.IO.DataFolder.TryOpen(options.DataDir ?? Engine.IO.DataFolder.DefaultPath(), out var folderError);
+        if (data is null)
+        {
+            Console.Error.WriteLine($"Recoil: {folderError}. Start it with --data-dir PATH to use another folder.");
+            return 1;
+        }
+        using var game = new RecoilGame(options, data);
         game.Run();
         return game.ExitCode;
     }

@@ -40,19 +40,19 @@ public sealed class RecoilGame : Microsoft.Xna.Framework.Game
     private float viewScale = 1f;
     private readonly HeroBot? bot;
 
-    public RecoilGame(HostOptions options)
+    public RecoilGame(HostOptions options, DataFolder data)
     {
         this.options = options;
         world = new World(options.Seed ?? Environment.TickCount);
         if (options.Autoplay) bot = new HeroBot();
         world.Log.AddSink(new ConsoleLogSink());
-        data = OpenDataFolder(options.DataDir, world.Log);
+        this.data = data;
         try
         {
             fileLog = new FileLogSink(data.File("log.txt"));
             world.Log.AddSink(fileLog);
         }
-        catch (ArgumentException ex)
+        catch (Exception ex) when (ex is ArgumentException or IOException or UnauthorizedAccessException)
         {
             world.Log.Error($"No log file: {ex.Message}");
         }
@@ -77,21 +77,6 @@ public sealed class RecoilGame : Microsoft.Xna.Framework.Game
 
     /// <summary>0, or 1 when a requested screenshot could not be saved.</summary>
     public int ExitCode { get; private set; }
-
-    private static DataFolder OpenDataFolder(string? requested, Log log)
-    {
-        var path = requested ?? DataFolder.DefaultPath();
-        try
-        {
-            return new DataFolder(path);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            var fallback = Path.Combine(Path.GetTempPath(), "Recoil");
-            log.Error($"Data folder \"{path}\" cannot be used ({ex.Message}); using \"{fallback}\".");
-            return new DataFolder(fallback);
-        }
-    }
 
     protected override void Initialize()
     {

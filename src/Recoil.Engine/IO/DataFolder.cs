@@ -11,9 +11,25 @@ public sealed class DataFolder
         ArgumentException.ThrowIfNullOrEmpty(path);
         Path = System.IO.Path.GetFullPath(path);
         Directory.CreateDirectory(Path);
+        AtomicFile.RemoveStaleTemporaries(Path);
     }
 
     public string Path { get; }
+
+    /// <summary>The folder at <paramref name="path"/>, created when missing; or null and one line saying why it cannot be used.</summary>
+    public static DataFolder? TryOpen(string path, out string error)
+    {
+        error = "";
+        try
+        {
+            return new DataFolder(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            error = LogText.Escape($"the data folder \"{path}\" cannot be used ({ex.Message})");
+            return null;
+        }
+    }
 
     /// <summary>The platform's place for a game's data: XDG_DATA_HOME (or ~/.local/share), %APPDATA%, ~/Library/Application Support.</summary>
     public static string DefaultPath(string gameName = "Recoil")

@@ -58,7 +58,11 @@ public sealed class ConsoleLogSink : ILogSink
     }
 }
 
-/// <summary>Appends to a file that is rolled over to "name.1" once it passes a size cap.</summary>
+/// <summary>
+/// Appends to a file that is rolled over to "name.1" once it passes a size cap. The file is
+/// opened when the sink is made, and only a regular file: a link or a pipe at the path is
+/// refused there with an <see cref="IOException"/>, never followed or waited on.
+/// </summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
     private readonly string path;
@@ -69,15 +73,18 @@ public sealed class FileLogSink : ILogSink, IDisposable
     {
         this.path = path;
         this.capBytes = capBytes;
+        writer = Open();
     }
 
     public void Write(LogLevel level, string line)
     {
-        writer ??= Open();
+        // A roll-over that could not reopen the file leaves the sink silent rather than throwing every line.
+        if (writer is null) return;
         // Roll before writing so the newest line is always in the current file.
         if (writer.BaseStream.Length >= capBytes)
         {
             writer.Dispose();
+            writer = null;
             File.Move(path, path + ".1", overwrite: true);
             writer = Open();
         }
@@ -88,8 +95,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
     private StreamWriter Open()
     {
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-        var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read);
-        return new StreamWriter(stream) { AutoFlush = true };
+        return new StreamWriter(SafeFile.OpenAppend(path)) { AutoFlush = true };
     }
 
     public void Dispose() => writer?.Dispose();

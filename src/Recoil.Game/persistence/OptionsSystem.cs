@@ -11,4 +11,7 @@ public static class OptionsSystem
         => Slot.Save(new Option { volume = newVol, musicVolume = musVol, toggleVibration = toggleVibration });
 
     public static Option? LoadOptions() => Slot.Load();
+
+    /// <summary>The same load, telling a missing file from one that is there but could not be opened.</summary>
+    public static Option? LoadOptions(out SaveLoad state) => Slot.Load(out state);
 }

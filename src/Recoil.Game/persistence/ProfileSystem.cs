@@ -9,4 +9,7 @@ public static class ProfileSystem
     public static void SaveProfile(string profName, string profID) => Slot.Save(new ProfileData { profileName = profName, profileID = profID });
 
     public static ProfileData? LoadProfile() => Slot.Load();
+
+    /// <summary>The same load, telling a missing file from one that is there but could not be opened.</summary>
+    public static ProfileData? LoadProfile(out SaveLoad state) => Slot.Load(out state);
 }

@@ -10,4 +10,15 @@ public static class SaveDataHandler
     public static void SaveData(bool[] newPgs) => Slot.Save(new DataSystem { pgUnlocked = newPgs });
 
     public static DataSystem? LoadData() => Slot.Load();
+
+    /// <summary>What a fresh install starts from: 99 flags with only the first hero (STANDARD) unlocked.</summary>
+    public static bool[] FreshInstallFlags()
+    {
+        var flags = new bool[DataSystem.HeroSlots];
+        flags[0] = true;
+        return flags;
+    }
+
+    /// <summary>The same load, telling a missing file from one that is there but could not be opened.</summary>
+    public static DataSystem? LoadData(out SaveLoad state) => Slot.Load(out state);
 }

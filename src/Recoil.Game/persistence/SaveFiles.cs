@@ -24,6 +24,9 @@ public static class SaveFiles
     /// <summary>How the bytes reach the disk. Tests swap it to cut a write short.</summary>
     internal static ContentWriter WriteContent = static (file, bytes) => file.Write(bytes);
 
+    /// <summary>Called with a step's name before each change a load or save makes on disk. Tests throw here to kill the process mid-way.</summary>
+    internal static Action<string> BeforeStep = static _ => { };
+
     public static bool IsConfigured => folder is not null;
 
     public static void Configure(DataFolder dataFolder, Log gameLog)

@@ -10,4 +10,7 @@ public static class SaveSecondList
         => Slot.Save(new DataSystemSecondList { pgUnlocked = newPgs, playedTutorial = playedTutorial });
 
     public static DataSystemSecondList? LoadData() => Slot.Load();
+
+    /// <summary>The same load, telling a missing file from one that is there but could not be opened.</summary>
+    public static DataSystemSecondList? LoadData(out SaveLoad state) => Slot.Load(out state);
 }

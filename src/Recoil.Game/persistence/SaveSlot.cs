@@ -7,10 +7,13 @@ namespace Recoil.Game.Persistence;
 /// <summary>
 /// One save file and the rules every holder shares:
 /// a save goes to a temporary file that replaces the old one atomically, the old one kept as
-/// "name.bak"; a load reads the file anew and never throws. A file that is there but does not
-/// hold our record is never overwritten: it is renamed to a new "name.unreadable-N", reported in
-/// one error line, and its backup is used (and put back in place) when that one reads. Each
-/// load gives a new record: callers change what they get before saving it.
+/// "name.bak"; a load reads the file anew and never throws. Only regular files are read, never
+/// through a link. A file that is there but does not hold our record is never overwritten: it is
+/// kept as a new "name.unreadable-N", reported in one error line, and its backup is used (and put
+/// back in place) when that one reads; a missing file whose backup reads is restored the same
+/// way. Every step leaves the newest good record on disk under a name the next load finds.
+/// A file that cannot be opened now (locked, a link, a pipe) is left alone and nothing is saved
+/// over it. Each load gives a new record: callers change what they get before saving it.
 /// </summary>
 internal sealed class SaveSlot<T> where T : class
 {
@@ -43,22 +46,26 @@ internal sealed class SaveSlot<T> where T : class
         this.copy = copy;
     }
 
-    public T? Load()
+    public T? Load() => Load(out _);
+
+    public T? Load(out SaveLoad state)
     {
         var log = SaveFiles.Log;
         var path = PathInFolder();
         switch (TryRead(path, out var record, out var reason))
         {
             case Outcome.Read:
+                unavailableReported = "";
+                state = SaveLoad.Loaded;
                 return record;
             case Outcome.Missing:
-                if (logMissing) log.Error("File non trovato.");
-                return null;
+                return FromBackup(path, log, out state);
             case Outcome.CannotOpen:
-                log.Error($"{Path.GetFileName(path)} could not be opened: {reason}");
+                ReportUnavailable(log, $"{Path.GetFileName(path)} could not be opened ({reason}); nothing loaded, and nothing is saved over it.");
+                state = SaveLoad.Unavailable;
                 return null;
             default:
-                return Recover(path, reason, log);
+                return Recover(path, reason, log, out state);
         }
     }
 
@@ -82,20 +89,32 @@ internal sealed class SaveSlot<T> where T : class
             return;
         }
 
-        if (TryRead(path, out _, out var reason) == Outcome.Unreadable)
+        bool rotate = true;
+        switch (TryRead(path, out _, out var reason))
         {
-            var aside = MoveAside(path, out var moveError);
-            if (aside is null)
-            {
-                log.Error($"{name} could not be read ({reason}) nor moved aside ({moveError}); not saved, to keep it.");
+            case Outcome.CannotOpen:
+                log.Error($"{name} not saved: it could not be opened ({reason}), and a file that could not be opened is never saved over.");
                 return;
-            }
-            log.Error($"{name} could not be read ({reason}); kept as {Path.GetFileName(aside)}.");
+            case Outcome.Unreadable:
+                var aside = CopyAside(path, out var copyError);
+                if (aside is null)
+                {
+                    log.Error($"{name} could not be read ({reason}) nor kept aside ({copyError}); not saved, to keep it.");
+                    return;
+                }
+                log.Error($"{name} could not be read ({reason}); kept as {Path.GetFileName(aside)}.");
+                // The backup is older but good; the damaged file must not take its place.
+                rotate = false;
+                break;
+            case Outcome.Read:
+                rotate = KeepBackupAside(path + ".bak", log);
+                break;
         }
 
         try
         {
-            AtomicFile.Write(path, WriteWritten);
+            SaveFiles.BeforeStep("write");
+            AtomicFile.Write(path, WriteWritten, keepBackup: rotate);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -110,43 +129,120 @@ internal sealed class SaveSlot<T> where T : class
         {
             cachedPath = folder.File(fileName);
             pathFolder = folder;
+            unavailableReported = "";
         }
         return cachedPath;
     }
 
     private static readonly Action<Stream> WriteWritten = static file => SaveFiles.WriteContent(file, SaveIO.Writer.Written);
 
-    private T? Recover(string path, string reason, Log log)
+    // Loads run every frame: a file that stays locked is reported once, not sixty times a second.
+    private string unavailableReported = "";
+
+    private void ReportUnavailable(Log log, string line)
     {
-        var name = Path.GetFileName(path);
-        var aside = MoveAside(path, out var moveError);
-        var kept = aside is null ? $"could not move it aside ({moveError})" : $"kept as {Path.GetFileName(aside)}";
-
-        var backupPath = path + ".bak";
-        var backupOutcome = TryRead(backupPath, out var backup, out _);
-        string fallback;
-        if (backupOutcome == Outcome.Read)
-        {
-            fallback = $"using {name}.bak";
-            if (aside is not null) fallback += Restore(backupPath, path);
-        }
-        else
-        {
-            fallback = "nothing loaded";
-            // A bad backup is kept too, before the next save would rotate it away.
-            if (backupOutcome == Outcome.Unreadable && MoveAside(backupPath, out _) is { } backupAside)
-                fallback += $"; its backup was unreadable too, kept as {Path.GetFileName(backupAside)}";
-        }
-
-        log.Error($"{name} could not be read ({reason}); {kept}; {fallback}.");
-        return backup;
+        if (line == unavailableReported) return;
+        unavailableReported = line;
+        log.Error(line);
     }
 
-    private static string Restore(string backupPath, string path)
+    /// <summary>
+    /// Before a save rotates the current file into "name.bak", an unreadable backup there is kept
+    /// aside. False when the backup cannot be opened: then it is left alone and not rotated.
+    /// </summary>
+    private bool KeepBackupAside(string backupPath, Log log)
+    {
+        var name = Path.GetFileName(backupPath);
+        switch (TryRead(backupPath, out _, out var reason))
+        {
+            case Outcome.CannotOpen:
+                log.Error($"{name} could not be opened ({reason}); left alone, this save keeps no backup.");
+                return false;
+            case Outcome.Unreadable:
+                if (MoveAside(backupPath, out var moveError) is { } aside)
+                {
+                    log.Error($"{name} could not be read ({reason}); kept as {Path.GetFileName(aside)}.");
+                    return true;
+                }
+                log.Error($"{name} could not be read ({reason}) nor moved aside ({moveError}); this save keeps no backup.");
+                return false;
+            default:
+                return true;
+        }
+    }
+
+    /// <summary>No file: its backup, when it reads, is the newest good record (a recovery was cut short).</summary>
+    private T? FromBackup(string path, Log log, out SaveLoad state)
+    {
+        var name = Path.GetFileName(path);
+        var backupPath = path + ".bak";
+        switch (TryRead(backupPath, out var backup, out var reason, out int length))
+        {
+            case Outcome.Read:
+                state = SaveLoad.Loaded;
+                unavailableReported = "";
+                log.Error($"{name} is missing; using {name}.bak{Restore(path, length)}.");
+                return backup;
+            case Outcome.CannotOpen:
+                state = SaveLoad.Unavailable;
+                ReportUnavailable(log, $"{name} is missing and {name}.bak could not be opened ({reason}); nothing loaded, and nothing is saved over it.");
+                return null;
+            case Outcome.Unreadable:
+                var aside = MoveAside(backupPath, out var moveError);
+                state = aside is null ? SaveLoad.Unavailable : SaveLoad.Absent;
+                log.Error($"{name} is missing and {name}.bak could not be read ({reason}); "
+                    + (aside is null ? $"could not move it aside ({moveError})." : $"kept as {Path.GetFileName(aside)}."));
+                return null;
+            default:
+                state = SaveLoad.Absent;
+                unavailableReported = "";
+                if (logMissing) log.Error("File non trovato.");
+                return null;
+        }
+    }
+
+    private T? Recover(string path, string reason, Log log, out SaveLoad state)
+    {
+        var name = Path.GetFileName(path);
+        var backupPath = path + ".bak";
+        var backupOutcome = TryRead(backupPath, out var backup, out var backupReason, out int length);
+        if (backupOutcome == Outcome.Read)
+        {
+            // Copy first, then swap the backup's bytes in over the damaged file: the path always
+            // holds a file, and the good backup stays where it is until the swap is done.
+            state = SaveLoad.Loaded;
+            var copied = CopyAside(path, out var copyError);
+            var fallback = copied is null
+                ? $"could not keep it aside ({copyError}); using {name}.bak, not put back"
+                : $"kept as {Path.GetFileName(copied)}; using {name}.bak{Restore(path, length)}";
+            log.Error($"{name} could not be read ({reason}); {fallback}.");
+            return backup;
+        }
+        if (backupOutcome == Outcome.CannotOpen)
+        {
+            state = SaveLoad.Unavailable;
+            ReportUnavailable(log, $"{name} could not be read ({reason}) and {name}.bak could not be opened ({backupReason}); both left alone.");
+            return null;
+        }
+
+        var aside = MoveAside(path, out var moveError);
+        state = aside is null ? SaveLoad.Unavailable : SaveLoad.Absent;
+        var kept = aside is null ? $"could not move it aside ({moveError})" : $"kept as {Path.GetFileName(aside)}";
+        var rest = "nothing loaded";
+        // A bad backup is kept too, before the next save would rotate it away.
+        if (backupOutcome == Outcome.Unreadable && MoveAside(backupPath, out _) is { } backupAside)
+            rest += $"; its backup was unreadable too, kept as {Path.GetFileName(backupAside)}";
+        log.Error($"{name} could not be read ({reason}); {kept}; {rest}.");
+        return null;
+    }
+
+    /// <summary>Writes the backup's bytes (still in the read buffer) to the path in one atomic swap.</summary>
+    private static string Restore(string path, int length)
     {
         try
         {
-            AtomicFile.WriteAllBytes(path, File.ReadAllBytes(backupPath));
+            SaveFiles.BeforeStep("restore");
+            AtomicFile.WriteAllBytes(path, SaveIO.ReadBuffer.AsSpan(0, length), keepBackup: false);
             return ", put back in place";
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
@@ -157,18 +253,40 @@ internal sealed class SaveSlot<T> where T : class
 
     /// <summary>Renames a file to the first free "name.unreadable-N"; never replaces an existing file.</summary>
     private static string? MoveAside(string path, out string error)
+        => Aside(path, static (from, to) => File.Move(from, to, overwrite: false), out error);
+
+    /// <summary>
+    /// Copies a file to the first free "name.unreadable-N", leaving it in place; a copy with the
+    /// same bytes already there (a recovery cut short) is used instead of a second one.
+    /// </summary>
+    private static string? CopyAside(string path, out string error)
+    {
+        var copy = new byte[SaveFiles.MaxFileBytes + 1];
+        var current = SafeFile.TryReadAll(path, copy, out int length, out _) == FileRead.Read ? copy[..length] : null;
+        var other = new byte[SaveFiles.MaxFileBytes + 1];
+        return Aside(path, (from, to) => File.Copy(from, to, overwrite: false), out error,
+            existing => current is not null && SafeFile.TryReadAll(existing, other, out int n, out _) == FileRead.Read
+                && other.AsSpan(0, n).SequenceEqual(current));
+    }
+
+    private static string? Aside(string path, Action<string, string> keep, out string error, Func<string, bool>? alreadyKept = null)
     {
         error = "";
         for (int n = 1; n <= 1000; n++)
         {
             var target = path + ".unreadable-" + n.ToString(CultureInfo.InvariantCulture);
-            if (File.Exists(target)) continue;
+            if (SafeFile.Probe(target, out _) != FileRead.Missing)
+            {
+                if (alreadyKept?.Invoke(target) == true) return target;
+                continue;
+            }
             try
             {
-                File.Move(path, target, overwrite: false);
+                SaveFiles.BeforeStep("aside");
+                keep(path, target);
                 return target;
             }
-            catch (IOException) when (File.Exists(target))
+            catch (IOException) when (SafeFile.Probe(target, out _) != FileRead.Missing)
             {
                 // Taken in the meantime: try the next number.
             }
@@ -182,41 +300,23 @@ internal sealed class SaveSlot<T> where T : class
         return null;
     }
 
-    private Outcome TryRead(string path, out T? record, out string reason)
+    private Outcome TryRead(string path, out T? record, out string reason) => TryRead(path, out record, out reason, out _);
+
+    private Outcome TryRead(string path, out T? record, out string reason, out int length)
     {
         record = null;
-        reason = "";
-        // Missing is the common case on a fresh install, and loads run every frame: no exception for it.
-        if (!File.Exists(path)) return Outcome.Missing;
         var buffer = SaveIO.ReadBuffer;
-        int length = 0;
-        try
+        switch (SafeFile.TryReadAll(path, buffer, out length, out reason))
         {
-            using var file = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-            if (RandomAccess.GetLength(file) > SaveFiles.MaxFileBytes)
-            {
+            case FileRead.Missing:
+                return Outcome.Missing;
+            case FileRead.CannotOpen:
+                return Outcome.CannotOpen;
+            case FileRead.TooLarge:
                 reason = "larger than a save may be";
                 return Outcome.Unreadable;
-            }
-            // Read at most one byte past the cap, whatever the length claimed.
-            int got;
-            while (length < buffer.Length && (got = RandomAccess.Read(file, buffer.AsSpan(length), length)) > 0) length += got;
-        }
-        catch (Exception ex) when (ex is FileNotFoundException or DirectoryNotFoundException)
-        {
-            return Outcome.Missing;
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            reason = ex.Message;
-            return Outcome.CannotOpen;
         }
 
-        if (length > SaveFiles.MaxFileBytes)
-        {
-            reason = "larger than a save may be";
-            return Outcome.Unreadable;
-        }
         var bytes = buffer.AsSpan(0, length);
         if (lastRecord is not null && bytes.SequenceEqual(lastBytes))
         {

@@ -9,4 +9,7 @@ public static class SaveToday
     public static void SaveData(string today, string hour) => Slot.Save(new DailySystem { lastDay = today, lastHour = hour });
 
     public static DailySystem? LoadData() => Slot.Load();
+
+    /// <summary>The same load, telling a missing file from one that is there but could not be opened.</summary>
+    public static DailySystem? LoadData(out SaveLoad state) => Slot.Load(out state);
 }

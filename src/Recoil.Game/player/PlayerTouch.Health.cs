@@ -258,8 +258,10 @@ public sealed partial class PlayerTouch
     private void UnlockCursedOnFirstDeath()
     {
         if (!Persistence.SaveFiles.IsConfigured) return;
-        var record = Persistence.SaveDataHandler.LoadData();
-        var unlocked = record?.pgUnlocked is { Length: > CursedSlot } flags ? flags : new bool[Persistence.DataSystem.HeroSlots];
+        var record = Persistence.SaveDataHandler.LoadData(out var state);
+        // A file that is there but could not be opened keeps its unlocks: nothing is written over it.
+        if (state == Persistence.SaveLoad.Unavailable) return;
+        var unlocked = record?.pgUnlocked is { Length: > CursedSlot } flags ? flags : Persistence.SaveDataHandler.FreshInstallFlags();
         if (!unlocked[CursedSlot])
         {
             unlocked[CursedSlot] = true;

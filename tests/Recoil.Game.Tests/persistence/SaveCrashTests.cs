@@ -61,18 +61,26 @@ public sealed class SaveCrashTests : SaveTest
         Assert.DoesNotContain(FilesInFolder(), f => f.EndsWith(".tmp", StringComparison.Ordinal));
     }
 
-    [Fact]
-    public void A_temporary_left_by_a_killed_process_is_never_read_and_is_replaced_by_the_next_save()
+    [Theory]
+    [InlineData(".profile.watoosh.4242.tmp")]
+    [InlineData(".profile.watoosh.0123456789abcdef0123456789abcdef.tmp")]
+    public void A_temporary_left_by_a_killed_process_is_never_read_and_is_removed_at_the_next_start(string name)
     {
         ProfileSystem.SaveProfile("abc", "#48213");
-        var leftover = Path.Combine(Run.Data.Path, $".profile.watoosh.{Environment.ProcessId}.tmp");
+        var leftover = Path.Combine(Run.Data.Path, name);
         File.WriteAllBytes(leftover, [0x00, 0x01, 0x00]);
 
         Assert.Equal("abc", ProfileSystem.LoadProfile()!.profileName);
         ProfileSystem.SaveProfile("def", "#10000");
-
         Assert.Equal("def", ProfileSystem.LoadProfile()!.profileName);
-        Assert.False(File.Exists(leftover));
         Assert.Empty(Errors());
+
+        // A fresh one may belong to a save running in another copy of the game; an old one is ours to clear.
+        _ = new Recoil.Engine.IO.DataFolder(Run.Data.Path);
+        Assert.True(File.Exists(leftover));
+        File.SetLastWriteTimeUtc(leftover, DateTime.UtcNow - Recoil.Engine.IO.AtomicFile.StaleAfter - TimeSpan.FromMinutes(1));
+        _ = new Recoil.Engine.IO.DataFolder(Run.Data.Path);
+        Assert.False(File.Exists(leftover));
+        Assert.Equal(["profile.watoosh", "profile.watoosh.bak"], FilesInFolder());
     }
 }

@@ -78,7 +78,12 @@ public sealed class SaveHolderTests : SaveTest
             File.WriteAllBytes(PathOf("/data.boom"), withSeven);
             Assert.Equal(Flags(0, 7), SaveDataHandler.LoadData()!.pgUnlocked);
         }
+        // Without the file its backup is the newest good record, put back in place.
         File.Delete(PathOf("/data.boom"));
+        Assert.Equal(Flags(0), SaveDataHandler.LoadData()!.pgUnlocked);
+        Assert.Equal(Flags(0), SaveDataHandler.LoadData()!.pgUnlocked);
+        File.Delete(PathOf("/data.boom"));
+        File.Delete(PathOf("/data.boom.bak"));
         Assert.Null(SaveDataHandler.LoadData());
     }
 
