@@ -41,6 +41,14 @@ public sealed class Rigidbody : Component
 
     private PhysicsWorld Physics => World.Physics;
 
+    // Aether refuses body changes mid-step; those wait for the step to end.
+    private void ApplyWhenUnlocked(Action apply)
+    {
+        if (Body is null) return;
+        if (Physics.IsLocked) Physics.Defer(apply);
+        else apply();
+    }
+
     public RigidbodyType BodyType
     {
         get => bodyType;
@@ -48,9 +56,7 @@ public sealed class Rigidbody : Component
         {
             if (bodyType == value) return;
             bodyType = value;
-            if (Body is null) return;
-            if (Physics.IsLocked) Physics.Defer(ApplyBodyType);
-            else ApplyBodyType();
+            ApplyWhenUnlocked(ApplyBodyType);
         }
     }
 
@@ -133,9 +139,7 @@ public sealed class Rigidbody : Component
         {
             if (!(value > 0f) || float.IsInfinity(value)) throw new ArgumentOutOfRangeException(nameof(value), value, "Mass must be positive and finite.");
             mass = value;
-            if (Body is null) return;
-            if (Physics.IsLocked) Physics.Defer(ApplyMass);
-            else ApplyMass();
+            ApplyWhenUnlocked(ApplyMass);
         }
     }
 
@@ -146,9 +150,7 @@ public sealed class Rigidbody : Component
         {
             if (freezeRotation == value) return;
             freezeRotation = value;
-            if (Body is null) return;
-            if (Physics.IsLocked) Physics.Defer(ApplyFreezeRotation);
-            else ApplyFreezeRotation();
+            ApplyWhenUnlocked(ApplyFreezeRotation);
         }
     }
 
@@ -171,9 +173,7 @@ public sealed class Rigidbody : Component
         {
             if (simulated == value) return;
             simulated = value;
-            if (Body is null) return;
-            if (Physics.IsLocked) Physics.Defer(ApplyEnabled);
-            else ApplyEnabled();
+            ApplyWhenUnlocked(ApplyEnabled);
         }
     }
 
