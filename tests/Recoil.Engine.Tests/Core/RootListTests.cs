@@ -4,7 +4,7 @@ using Recoil.Engine.Hosting;
 
 namespace Recoil.Engine.Tests.Core;
 
-/// <summary>The world's top-level objects under every order of spawning, parenting and destroying.</summary>
+/// <summary>The world's top-level objects and its look-ups under every order of spawning, parenting and destroying.</summary>
 public sealed class RootListTests : IDisposable
 {
     private readonly HeadlessRunner run = new();
@@ -66,6 +66,8 @@ public sealed class RootListTests : IDisposable
         var expected = made.Values.Where(go => !go.IsDestroyed && go.Transform.Parent is null).ToHashSet();
         Assert.True(expected.SetEquals(run.World.Roots), "every live object without a parent, and nothing else");
         Assert.All(made.Values.Where(go => go.IsDestroyed), go => Assert.DoesNotContain(go, run.World.Roots));
+        // The name index follows the same orders: it holds the live object and drops a destroyed one.
+        foreach (var (name, go) in made) Assert.Equal(!go.IsDestroyed, run.World.Index.WithName(name).Contains(go));
     }
 
     [Fact]
