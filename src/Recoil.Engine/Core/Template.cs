@@ -20,6 +20,9 @@ public sealed class Template
     /// <summary>The tag the root gets before the builder runs, so code can read it without spawning.</summary>
     public string? Tag { get; init; }
 
+    /// <summary>Editor values a game reads from the template itself, without spawning it (a card's pool identity).</summary>
+    public object? Data { get; init; }
+
     internal void Build(GameObject root) => build(root);
 
     public override string ToString() => Name;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Recoil.Engine.Core;
+using Recoil.Engine.Rendering;
 
 namespace Recoil.Engine.UI;
 
@@ -45,4 +46,28 @@ public sealed class RectTransform : Component
         var min = pivotAt - size * Pivot;
         return new UiRect(min.X, min.Y, size.X, size.Y);
     }
+
+    /// <summary>
+    /// Where the element is drawn on the screen (view pixels, origin bottom-left, like touches);
+    /// null when it hangs under no canvas.
+    /// </summary>
+    public UiRect? ScreenRect()
+    {
+        Canvas? root = null;
+        for (var t = Transform; t is not null; t = t.Parent)
+            if (t.GameObject.GetComponent<Canvas>() is { } c) root = c;
+        if (root is null) return null;
+        return RectOf(Transform, root.Transform, root.ScaleFor(Screen.Width, Screen.Height));
+    }
+
+    private static UiRect RectOf(Transform t, Transform root, float scale)
+    {
+        if (t == root || t.Parent is null) return new UiRect(0f, 0f, Screen.Width, Screen.Height);
+        var parent = RectOf(t.Parent, root, scale);
+        return t.GameObject.GetComponent<RectTransform>() is { IsDestroyed: false } rt ? rt.Resolve(parent, scale) : parent;
+    }
+
+    /// <summary>The screen point (view pixels, origin bottom-left) lies on the element.</summary>
+    public bool Contains(Vector2 screenPoint) => ScreenRect() is { } r
+        && screenPoint.X >= r.X && screenPoint.X < r.Right && screenPoint.Y >= r.Y && screenPoint.Y < r.Top;
 }

@@ -20,6 +20,7 @@ public sealed class TextLabel : Graphic
 
     private readonly List<RichChar> chars = new();
     private readonly List<float> lineWidths = new();
+    private readonly List<int> lineBreaks = new();
     private string? parsed;
     private bool parsedRich;
 
@@ -35,6 +36,9 @@ public sealed class TextLabel : Graphic
 
     /// <summary>Markup is read (on) or drawn as typed (off).</summary>
     public bool RichText { get; set; } = true;
+
+    /// <summary>Lines too wide for the rectangle break at their last blank (a single long word still overflows).</summary>
+    public bool WordWrap { get; set; }
 
     /// <summary>The visible characters after markup, for tests and measuring.</summary>
     public IReadOnlyList<RichChar> VisibleChars
@@ -71,18 +75,7 @@ public sealed class TextLabel : Graphic
         if (chars.Count == 0) return;
         int s = GlyphScale(font, scale);
 
-        lineWidths.Clear();
-        float w = 0f;
-        foreach (var rc in chars)
-        {
-            if (rc.Char == '\n')
-            {
-                lineWidths.Add(w);
-                w = 0f;
-            }
-            else w += font.Get(rc.Char).Advance * s;
-        }
-        lineWidths.Add(w);
+        MeasureLines(font, s, WordWrap ? rect.Width : float.PositiveInfinity);
 
         float lineHeight = font.LineSpacing * s;
         float blockHeight = (lineWidths.Count - 1) * lineHeight + font.Height * s;
@@ -94,12 +87,14 @@ public sealed class TextLabel : Graphic
             1 => top + (rect.Height - blockHeight) * 0.5f,
             _ => top + rect.Height - blockHeight,
         };
-        int line = 0;
+        int line = 0, nextBreak = 0;
         float x = LineStart(rect, col, lineWidths[0]);
-        foreach (var rc in chars)
+        for (int i = 0; i < chars.Count; i++)
         {
-            if (rc.Char == '\n')
+            var rc = chars[i];
+            if (nextBreak < lineBreaks.Count && lineBreaks[nextBreak] == i)
             {
+                nextBreak++;
                 line++;
                 y += lineHeight;
                 x = LineStart(rect, col, lineWidths[line]);
@@ -113,6 +108,42 @@ public sealed class TextLabel : Graphic
             }
             x += g.Advance * s;
         }
+    }
+
+    /// <summary>Each line's width, and the characters that end a line: newlines, and the blanks a wrap breaks at.</summary>
+    private void MeasureLines(PixelFont font, int s, float maxWidth)
+    {
+        lineWidths.Clear();
+        lineBreaks.Clear();
+        float w = 0f, widthBeforeBlank = 0f;
+        int lastBlank = -1;
+        for (int i = 0; i < chars.Count; i++)
+        {
+            char c = chars[i].Char;
+            if (c == '\n')
+            {
+                lineWidths.Add(w);
+                lineBreaks.Add(i);
+                w = 0f;
+                lastBlank = -1;
+                continue;
+            }
+            float advance = font.Get(c).Advance * s;
+            if (c == ' ')
+            {
+                lastBlank = i;
+                widthBeforeBlank = w;
+            }
+            w += advance;
+            if (w > maxWidth && c != ' ' && lastBlank >= 0)
+            {
+                lineWidths.Add(widthBeforeBlank);
+                lineBreaks.Add(lastBlank);
+                w -= widthBeforeBlank + font.Get(' ').Advance * s;
+                lastBlank = -1;
+            }
+        }
+        lineWidths.Add(w);
     }
 
     private static float LineStart(UiRect rect, int col, float width) => col switch

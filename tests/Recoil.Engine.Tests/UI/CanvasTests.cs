@@ -120,4 +120,46 @@ public sealed class CanvasTests : IDisposable
         Assert.Equal(frame.Quads[frame.IndexOf(panel)].TopLeft, frame.Quads[frame.IndexOf(fill)].TopLeft);
         Assert.Equal(new Vector2(140f, 185f), frame.Quads[frame.IndexOf(fill)].BottomRight);
     }
+
+    [Fact]
+    public void A_wrapping_label_breaks_at_the_last_blank_that_fits_and_keeps_newlines()
+    {
+        var canvas = Canvas(0);
+        // 84 reference pixels are 14 view pixels: a glyph is 5 pixels with its spacing, a blank 3.
+        var label = Element<TextLabel>(canvas, new Vector2(0f, 1f), new Vector2(200f, -200f), new Vector2(84f, 300f));
+        label.Alignment = TextAnchor.UpperLeft;
+        label.FontSize = 42f;
+        label.WordWrap = true;
+        label.Text = "ab a\nb aaaa";
+
+        var frame = RenderSystem.Of(run.World).RenderFrame();
+
+        var quads = frame.Quads.ToArray().Where(q => q.Owner == label).ToArray();
+        var rows = quads.Select(q => q.TopLeft.Y).Distinct().Order().ToArray();
+        // "ab" | "a" (wrapped) | "b" (newline) | "aaaa" (one word wider than the line stays whole).
+        Assert.Equal(4, rows.Length);
+        Assert.Equal([2, 1, 1, 4], rows.Select(y => quads.Count(q => q.TopLeft.Y == y)).ToArray());
+        Assert.All(rows, y => Assert.Equal(quads.Where(q => q.TopLeft.Y == y).Min(q => q.TopLeft.X), quads[0].TopLeft.X));
+
+        label.WordWrap = false;
+        frame = RenderSystem.Of(run.World).RenderFrame();
+        Assert.Equal(2, frame.Quads.ToArray().Where(q => q.Owner == label).Select(q => q.TopLeft.Y).Distinct().Count());
+    }
+
+    [Fact]
+    public void An_elements_screen_rectangle_follows_its_parents_and_its_scale_and_takes_points_inside_it()
+    {
+        var canvas = Canvas(0);
+        var panel = Element<Image>(canvas, new Vector2(0f, 0f), new Vector2(300f, 600f), new Vector2(600f, 600f));
+        var card = Element<Image>(panel.GameObject, new Vector2(0.5f, 0.5f), new Vector2(60f, 0f), new Vector2(120f, 60f));
+        card.Transform.LocalScale = new Vector3(2f, 2f, 1f);
+
+        var r = card.RectTransform.ScreenRect()!.Value;
+
+        // The panel spans view pixels 0-100 across and 50-150 up; the card (40 x 20 after scaling) centres 10 right of its middle.
+        Assert.Equal(new UiRect(40f, 90f, 40f, 20f), r);
+        Assert.True(card.RectTransform.Contains(new Vector2(41f, 91f)));
+        Assert.False(card.RectTransform.Contains(new Vector2(39f, 91f)));
+        Assert.Null(run.World.CreateObject("loose").AddComponent<RectTransform>().ScreenRect());
+    }
 }
