@@ -67,7 +67,7 @@ public static class LevelScenes
         w.Spawn(Overlays.LevelTitle);
     }
 
-    /// <summary>The level-up room: not grown; the level-up screen fills it.</summary>
+    /// <summary>The level-up room: not grown; the level-up screen deals its cards over it.</summary>
     private static void BuildLevelUpRoom(World w, RoomCatalog catalog)
     {
         RunObjects.Spawn(w);
@@ -78,6 +78,8 @@ public static class LevelScenes
         if (Room(catalog, ShopRoom, RoomTheme.Caves, w) is { } room) w.Spawn(room, Vector3.Zero);
         HeroScenes.EnsureHero(w, HeroScenes.LevelStart);
         Controls.Spawn(w, Controls.Screen.Play);
+        // After the level generator: in a daily run it seeds the draws before the cards are dealt.
+        w.Spawn(LevelUpScreen.Screen, Vector3.Zero);
     }
 
     private static LevelGenerator Generator(World w, string number, string title)

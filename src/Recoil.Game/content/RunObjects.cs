@@ -28,6 +28,10 @@ public static class RunObjects
         gm.originalRoom = LevelScenes.Level1;
         gm.pather = Pather;
         gm.weaponizer = WeaponStandContent.Stand;
+        gm.powerUpPull = PowerUpContent.Pool();
+        gm.omegaAdditionalPull = PowerUpContent.OmegaPool();
+        gm.pickedUpImage = new Recoil.Engine.Rendering.Sprite?[PowerUpContent.PickedUpSlots];
+        gm.pickedUpDescription = new string[PowerUpContent.PickedUpSlots];
         go.AddComponent<GameManager>();
         WeaponContent.Fill(go.AddComponent<Weapons.WeaponManager>());
         go.AddComponent<SeedSetter>();

@@ -218,9 +218,10 @@ public sealed class GMBehaviour : Behaviour
         Services?.IncrementAchievement(GPGSIds.achievement_the_agony_continues, 10);
         loop++;
         currentLevel = -1;
-        if (World.FindWithTag(Tags.LG)?.GetComponent<LevelGenerator>()?.thisRoomIsShop ?? false) return;
+        // Leaving the level-up room after its last card goes straight on; it never sends the hero back in.
+        bool inLevelUpRoom = World.FindWithTag(Tags.LG)?.GetComponent<LevelGenerator>()?.thisRoomIsShop ?? false;
         var hero = Hero;
-        if (hero is not null && hero.levelUp)
+        if (!inLevelUpRoom && hero is not null && hero.levelUp)
         {
             hero.levelUp = false;
             GoToNextRoom(powerUpRoom, 0);

@@ -21,4 +21,7 @@ public static class Tags
     public const string Medikit = "Medikit";
     public const string Heart = "Heart";
     public const string ExpCatcher = "ExpCatcher";
+
+    /// <summary>The level-up screen.</summary>
+    public const string PU = "PU";
 }

@@ -18,6 +18,9 @@ public sealed partial class PlayerTouch
     public const int MaxLevel = 10;
 
     private Coroutine? deathCountdown;
+
+    // The half-health boosts as they were applied.
+    private float angryBoost, gunBodyBoost;
     private readonly List<EnemyMovement> nearbyEnemies = new();
 
     /// <summary>
@@ -58,14 +61,18 @@ public sealed partial class PlayerTouch
     {
         if (hp <= hpmax * 0.5f && !boosted)
         {
-            if (Stats.damageAngry > 0f) Stats.damageBoost += Stats.damageAngry;
-            if (Stats.gunBody > 0f) Stats.firerateBoost -= Stats.gunBody;
+            angryBoost = Stats.damageAngry > 0f ? Stats.damageAngry : 0f;
+            gunBodyBoost = Stats.gunBody > 0f ? Stats.gunBody : 0f;
+            Stats.damageBoost += angryBoost;
+            Stats.firerateBoost -= gunBodyBoost;
             boosted = true;
         }
         else if (hp > hpmax * 0.5f && boosted)
         {
-            if (Stats.damageAngry > 0f) Stats.damageBoost -= Stats.damageAngry;
-            if (Stats.gunBody > 0f) Stats.firerateBoost += Stats.gunBody;
+            // Undo what was added, not what the cards say now: one taken while boosted was never added.
+            Stats.damageBoost -= angryBoost;
+            Stats.firerateBoost += gunBodyBoost;
+            angryBoost = gunBodyBoost = 0f;
             boosted = false;
         }
 

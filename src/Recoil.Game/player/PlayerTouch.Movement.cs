@@ -24,13 +24,21 @@ public sealed partial class PlayerTouch
         }
 
         var input = World.Input;
-        if (input.GetKey(Key.Space) && jumping && released) Shoot();
-        if (input.GetKeyDown(Key.Space) && !jumping) Jump(1f);
-        if (!jumping) released = false;
-        else if (input.GetKeyUp(Key.Space)) released = true;
+        if (InLevelUpRoom())
+        {
+            // Space held ends the frame's movement here.
+            if (LevelUpRoomKeys(input)) return;
+        }
+        else
+        {
+            if (input.GetKey(Key.Space) && jumping && released) Shoot();
+            if (input.GetKeyDown(Key.Space) && !jumping) Jump(1f);
+            if (!jumping) released = false;
+            else if (input.GetKeyUp(Key.Space)) released = true;
 
-        if (input.GetKey(Key.D)) MoveRight();
-        if (input.GetKey(Key.A)) MoveLeft();
+            if (input.GetKey(Key.D)) MoveRight();
+            if (input.GetKey(Key.A)) MoveLeft();
+        }
 
         if (!grounded)
         {
@@ -46,6 +54,27 @@ public sealed partial class PlayerTouch
 
         if (!input.GetKey(Key.A) && !input.GetKey(Key.D)) moving = false;
         if (grounded) brokeWall = false;
+    }
+
+    private bool InLevelUpRoom() => World.FindWithTag(Tags.LG)?.GetComponent<LevelGenerator>() is { thisRoomIsShop: true };
+
+    /// <summary>
+    /// In the level-up room the keys drive the cards: A and D step the cursor, Space takes the card.
+    /// Only a press counts (Space held from the level before takes nothing), and the screen itself
+    /// refuses a confirm in its first second and after its first.
+    /// </summary>
+    private bool LevelUpRoomKeys(Recoil.Engine.Input.InputState input)
+    {
+        var screen = World.FindWithTag(Tags.PU)?.GetComponent<Progression.PowerUpSelector>();
+        if (input.GetKey(Key.Space))
+        {
+            if (input.GetKeyDown(Key.Space)) screen?.Confirm();
+            return true;
+        }
+        if (screen is null) return false;
+        if (input.GetKeyDown(Key.D)) screen.currentIntSelected += 1;
+        if (input.GetKeyDown(Key.A)) screen.currentIntSelected -= 1;
+        return false;
     }
 
     public void MoveRight() => Walk(1f);
