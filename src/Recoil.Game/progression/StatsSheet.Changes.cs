@@ -43,7 +43,7 @@ public partial struct StatsSheet
         ("low-health damage", Shown.Amount, static (in StatsSheet s) => s.damageAngry),
     ];
 
-    // Flags say in a plain line what they switch on (or off).
+    // Flags say in a plain line what they switch on; the few a card switches off say so in their own words.
     private static readonly (string Meaning, FlagOf Get)[] Flags =
     [
         ("orbs drift to you", static (in StatsSheet s) => s.attractiveBoy),
@@ -74,6 +74,13 @@ public partial struct StatsSheet
         ("death countdown running", static (in StatsSheet s) => s.onDeathCooldown),
     ];
 
+    private static string Off(string meaning) => meaning switch
+    {
+        "weapon cursed" => "weapon curse lifted",
+        "death countdown running" => "death countdown stopped",
+        _ => "no more: " + meaning,
+    };
+
     /// <summary>
     /// One line per field that differs between the two sheets: "fire delay 1.00 → 0.70" for
     /// amounts, the flag's meaning for a flag switched on, "no more: …" for one switched off.
@@ -89,7 +96,7 @@ public partial struct StatsSheet
         foreach (var (meaning, get) in Flags)
         {
             bool was = get(before), now = get(after);
-            if (was != now) lines.Add(now ? meaning : "no more: " + meaning);
+            if (was != now) lines.Add(now ? meaning : Off(meaning));
         }
     }
 
