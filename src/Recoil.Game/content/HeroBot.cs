@@ -12,7 +12,8 @@ namespace Recoil.Game.Content;
 /// A scripted player for play-throughs (tests, the desktop's --autoplay). Before each frame it
 /// looks at the world as a player looks at the screen and holds keys: A and D to steer over the
 /// nearest enemy below, orbs lying close by, or the way up, and Space as a player uses it (press
-/// to jump, let go, hold to fire on the way up). It writes nothing but key states, and draws its
+/// to jump, let go, hold to fire on the way up); on the level-up screen it steps the cursor with D
+/// and takes the card with Space. It writes nothing but key states, and draws its
 /// own choices from its own stream, so the world's draws are untouched.
 /// </summary>
 public sealed class HeroBot
@@ -72,11 +73,32 @@ public sealed class HeroBot
             spaceDown = false;
             return InputActions.None;
         }
+        if (world.FindWithTag(Tags.PU)?.GetComponent<PowerUpSelector>() is { } screen) return ChooseCard(screen);
         var actions = Space() ? InputActions.Jump : InputActions.None;
         float dx = TargetX(world) - hero.Transform.Position.X;
         if (dx > SteerDeadZone) actions |= InputActions.Right;
         else if (dx < -SteerDeadZone) actions |= InputActions.Left;
         return actions;
+    }
+
+    private PowerUpSelector? cards;
+    private int cardFrames;
+
+    /// <summary>On the level-up screen: a look at the cards, one step of the cursor with D, then Space until the card is taken.</summary>
+    private InputActions ChooseCard(PowerUpSelector screen)
+    {
+        if (screen != cards)
+        {
+            cards = screen;
+            cardFrames = 0;
+        }
+        cardFrames++;
+        spaceDown = false;
+        phase = Phase.Ground;
+        if (cardFrames == 30) return InputActions.Right;
+        // One frame down, then up again, so every press is a new one.
+        if (cardFrames >= 75 && cardFrames % 15 == 0) return InputActions.Jump;
+        return InputActions.None;
     }
 
     private bool OnGround => hero!.grounded && !hero.jumping;

@@ -176,17 +176,19 @@ public sealed class PowerUpSelector : Behaviour
     /// Takes the card under the cursor and moves the run on: again to this room while level-ups
     /// are pending, else to the next level. One confirm per visit, none in the first second or
     /// before a card is shown; with an empty pool the confirm spends the level-up with no card.
-    /// Returns whether the confirm was taken.
+    /// The keys, a click on the enlarged card and the on-screen jump button all come here.
     /// </summary>
-    public bool Confirm()
+    public void Confirm()
     {
-        if (confirmed || canPush > 0f) return false;
-        if (dealt && curHandler is null) return false;
+        if (confirmed || canPush > 0f) return;
+        if (dealt && curHandler is null) return;
         confirmed = true;
         curHandler?.SelectMe();
         MoveOn();
-        return true;
     }
+
+    /// <summary>Steps the cursor (the on-screen buttons: right +1, left −1); it wraps at the next frame.</summary>
+    public void AddRemoveInt(int i) => currentIntSelected += i;
 
     private void MoveOn()
     {

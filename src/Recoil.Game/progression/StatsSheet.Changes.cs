@@ -39,8 +39,8 @@ public partial struct StatsSheet
         ("explosive shot", Shown.Chance, static (in StatsSheet s) => s.explosiveChance),
         ("heart drops", Shown.Percent, static (in StatsSheet s) => s.dropRate),
         ("heart bonus", Shown.Amount, static (in StatsSheet s) => s.boostHealing),
-        ("low-health fire", Shown.Amount, static (in StatsSheet s) => s.gunBody),
-        ("low-health damage", Shown.Amount, static (in StatsSheet s) => s.damageAngry),
+        ("half-health fire boost", Shown.Amount, static (in StatsSheet s) => s.gunBody),
+        ("half-health damage", Shown.Amount, static (in StatsSheet s) => s.damageAngry),
     ];
 
     // Flags say in a plain line what they switch on; the few a card switches off say so in their own words.

@@ -1,0 +1,77 @@
+using Recoil.Engine.Assets;
+using Recoil.Engine.Hosting;
+using Recoil.Game.Content;
+using Recoil.Game.Core;
+using Recoil.Game.Player;
+using Recoil.Game.Progression;
+using Xunit.Abstractions;
+
+namespace Recoil.Game.Tests.Progression;
+
+/// <summary>The bot plays through the keys only; the test reads the game and never writes to it.</summary>
+public sealed class LevelUpPlayThroughTests(ITestOutputHelper output) : GameTest
+{
+    private sealed record Visit(int Pending, string Card = "", string Description = "", string Change = "", int Index = -1);
+
+    [Fact]
+    public void Level_ups_earned_on_level_one_one_are_spent_in_the_level_up_room_one_card_each_and_the_run_goes_on_to_one_two()
+    {
+        // The first seed whose run leaves 1-1 with two level-ups pending (seed 1 does, in about 4,400 frames).
+        for (int seed = 1; seed <= 8; seed++)
+        {
+            RunStatics.Restore();
+            using var run = new HeadlessRunner(seed);
+            AssetLibrary.Load(AssetLibrary.FindAssetsFolder()!, run.World.Log).RegisterInto(run.World);
+            GameContent.Register(run.World);
+            run.LoadScene(LevelScenes.Level1);
+            var bot = new HeroBot();
+            var loaded = new List<string>();
+            run.World.SceneLoaded += loaded.Add;
+            var hero = run.World.FindWithTag(Tags.Player)!.GetComponent<PlayerTouch>()!;
+
+            int frame = 0;
+            for (; frame < 6000 && loaded.Count == 0 && !hero.dead; frame++)
+            {
+                bot.Drive(run.World);
+                run.Step();
+            }
+            output.WriteLine($"seed {seed}: frame {frame}, level {hero.level}, pending {hero.levelledInt}, scenes [{string.Join(", ", loaded)}]{(hero.dead ? ", died" : "")}");
+            if (loaded is not [LevelScenes.PowerUpRoom] || hero.levelledInt < 2) continue;
+
+            int pending = hero.levelledInt;
+            var start = StatsSheet.Capture(hero, hero.Gun());
+            var visits = new List<Visit>();
+            PowerUpSelector? screen = null;
+            Visit? shown = null;
+            for (int f = 0; f < 600 * pending && run.World.ActiveSceneName == LevelScenes.PowerUpRoom; f++)
+            {
+                if (run.World.FindWithTag(Tags.PU)?.GetComponent<PowerUpSelector>() is { } s && s != screen)
+                {
+                    screen = s;
+                    visits.Add(new Visit(hero.levelledInt));
+                }
+                bot.Drive(run.World);
+                run.Step();
+                if (screen!.curHandler is { } h && !screen.confirmed)
+                    shown = visits[^1] with { Card = h.abilityName, Description = h.description, Change = screen.abilityChanges!.Text, Index = screen.currentIntSelected };
+                if (screen.confirmed && visits[^1].Card == "") visits[^1] = shown!;
+            }
+            foreach (var v in visits) output.WriteLine($"  took {v.Card} (card {v.Index}) with {v.Pending} pending: {v.Change.Replace('\n', ';')}");
+
+            Assert.Equal(pending, visits.Count);
+            Assert.All(visits, v => Assert.NotEqual("", v.Card));
+            // The bot stepped the cursor once (from the middle card to the right one) before each take.
+            Assert.All(visits, v => Assert.Equal(2, v.Index));
+            Assert.Equal(visits.Select(v => v.Description), GMBehaviour.instance!.pickedUpDescription.Take(pending));
+            var lines = new List<string>();
+            StatsSheet.Changes(start, StatsSheet.Capture(hero, hero.Gun()), lines);
+            Assert.NotEmpty(lines);
+            Assert.Equal(LevelScenes.Level2, run.World.ActiveSceneName);
+            Assert.Equal("1-2", run.World.FindWithTag(Tags.LG)!.GetComponent<LevelGenerator>()!.levelNumb);
+            Assert.Equal((0, 1), (hero.levelledInt, GMBehaviour.instance!.currentLevel));
+            Assert.DoesNotContain(run.Errors, e => e != "File non trovato.");
+            return;
+        }
+        Assert.Fail("no seed of 1-8 left level 1-1 with two level-ups pending");
+    }
+}
