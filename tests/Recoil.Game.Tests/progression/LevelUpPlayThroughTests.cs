@@ -14,9 +14,10 @@ public sealed class LevelUpPlayThroughTests(ITestOutputHelper output) : GameTest
     private sealed record Visit(int Pending, string Card = "", string Description = "", string Change = "", int Index = -1);
 
     [Fact]
-    public void Level_ups_earned_on_level_one_one_are_spent_in_the_level_up_room_one_card_each_and_the_run_goes_on_to_one_two()
+    public void Level_ups_earned_on_level_one_one_are_spent_in_the_level_up_room_one_card_each_and_the_run_goes_on_to_the_exit_taken()
     {
-        // The first seed whose run leaves 1-1 with two level-ups pending (seed 1 does, in about 4,400 frames).
+        // The first seed whose run leaves 1-1 with two level-ups pending; the run then goes where its exit led,
+        // 1-2 or, through a secret exit, the secret level.
         for (int seed = 1; seed <= 8; seed++)
         {
             RunStatics.Restore();
@@ -39,6 +40,9 @@ public sealed class LevelUpPlayThroughTests(ITestOutputHelper output) : GameTest
             if (loaded is not [LevelScenes.PowerUpRoom] || hero.levelledInt < 2) continue;
 
             int pending = hero.levelledInt;
+            var gm = GMBehaviour.instance!;
+            bool secret = gm.goingToSecret;
+            output.WriteLine($"  left through {(secret ? "a secret exit" : "the exit")}");
             var start = StatsSheet.Capture(hero, hero.Gun());
             var visits = new List<Visit>();
             PowerUpSelector? screen = null;
@@ -62,13 +66,14 @@ public sealed class LevelUpPlayThroughTests(ITestOutputHelper output) : GameTest
             Assert.All(visits, v => Assert.NotEqual("", v.Card));
             // The bot stepped the cursor once (from the middle card to the right one) before each take.
             Assert.All(visits, v => Assert.Equal(2, v.Index));
-            Assert.Equal(visits.Select(v => v.Description), GMBehaviour.instance!.pickedUpDescription.Take(pending));
+            Assert.Equal(visits.Select(v => v.Description), gm.pickedUpDescription.Take(pending));
             var lines = new List<string>();
             StatsSheet.Changes(start, StatsSheet.Capture(hero, hero.Gun()), lines);
             Assert.NotEmpty(lines);
-            Assert.Equal(LevelScenes.Level2, run.World.ActiveSceneName);
-            Assert.Equal("1-2", run.World.FindWithTag(Tags.LG)!.GetComponent<LevelGenerator>()!.levelNumb);
-            Assert.Equal((0, 1), (hero.levelledInt, GMBehaviour.instance!.currentLevel));
+            Assert.Equal(secret ? gm.secretLevels[gm.currentSecretLevel] : LevelScenes.Level2, run.World.ActiveSceneName);
+            Assert.Equal(secret ? "1-?" : "1-2", run.World.FindWithTag(Tags.LG)!.GetComponent<LevelGenerator>()!.levelNumb);
+            // A secret level sits beside the level list: the run's place in it moves on only through the way out.
+            Assert.Equal((0, secret ? 0 : 1), (hero.levelledInt, gm.currentLevel));
             Assert.DoesNotContain(run.Errors, e => e != "File non trovato.");
             return;
         }
