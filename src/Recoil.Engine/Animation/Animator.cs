@@ -10,7 +10,7 @@ namespace Recoil.Engine.Animation;
 /// object's sprite renderer (else the first one below it, else its image), tracks to their objects, and events are sent by name to
 /// every behaviour on the object, each exactly once per pass, also when a frame steps over it.
 /// Triggers move to another state when a transition for them exists. Time is scaled game time
-/// times <see cref="Speed"/>.
+/// (or real time, <see cref="UseUnscaledTime"/>) times <see cref="Speed"/>.
 /// </summary>
 public sealed class Animator : Behaviour
 {
@@ -26,6 +26,9 @@ public sealed class Animator : Behaviour
 
     /// <summary>1 runs, 0 freezes the pose, 2 runs twice as fast.</summary>
     public float Speed { get; set; } = 1f;
+
+    /// <summary>Runs on real time, so menus still animate while the game is paused (time scale 0).</summary>
+    public bool UseUnscaledTime { get; set; }
 
     /// <summary>Played when the object is created, if set.</summary>
     public string? DefaultState { get; set; }
@@ -100,7 +103,7 @@ public sealed class Animator : Behaviour
     {
         if (clip is null) return;
         ConsumeTriggers();
-        Advance(World.Clock.DeltaTime * Speed);
+        Advance((UseUnscaledTime ? World.Clock.UnscaledDeltaTime : World.Clock.DeltaTime) * Speed);
     }
 
     private void ConsumeTriggers()

@@ -15,12 +15,19 @@ public enum TouchPhase
 public readonly record struct Touch(int FingerId, Vector2 Position, TouchPhase Phase);
 
 /// <summary>
-/// This frame's input snapshot. The host (or a test) writes the raw state of keys and pointers
-/// between frames; <see cref="BeginFrame"/> turns it into held, pressed and released.
+/// This frame's input snapshot. The host (or a test) writes the raw state of keys, pad buttons and
+/// pointers between frames; <see cref="BeginFrame"/> turns it into held, pressed and released.
+/// The keys the game reads are the physical ones passed through <see cref="Map"/> (one to one
+/// without a map); the physical state stays readable for rebinding screens.
 /// </summary>
 public sealed class InputState
 {
     private readonly bool[] rawDown = new bool[(int)Key.Count];
+    private readonly bool[] rawPad = new bool[(int)PadButton.Count];
+    private readonly bool[] physical = new bool[(int)Key.Count];
+    private readonly bool[] physicalPrevious = new bool[(int)Key.Count];
+    private readonly bool[] pad = new bool[(int)PadButton.Count];
+    private readonly bool[] padPrevious = new bool[(int)PadButton.Count];
     private readonly bool[] down = new bool[(int)Key.Count];
     private readonly bool[] previous = new bool[(int)Key.Count];
     private readonly List<Touch> touches = new(4);
@@ -30,8 +37,14 @@ public sealed class InputState
     private readonly System.Text.StringBuilder rawText = new(16);
     private string typed = "";
 
+    /// <summary>Physical keys and pad buttons to the keys the game reads; null reads the keys as they are.</summary>
+    public IInputMap? Map { get; set; }
+
     /// <summary>Raw key state from the host; takes effect at the next frame's snapshot.</summary>
     public void SetKey(Key key, bool isDown) => rawDown[(int)key] = isDown;
+
+    /// <summary>Raw pad button state from the host; takes effect at the next frame's snapshot.</summary>
+    public void SetButton(PadButton button, bool isDown) => rawPad[(int)button] = isDown;
 
     /// <summary>Raw pointer state: a finger (or mouse button) down at a screen position, or lifted.</summary>
     public void SetPointer(int fingerId, Vector2? screenPosition)
@@ -53,12 +66,19 @@ public sealed class InputState
     public void ReleaseAll()
     {
         Array.Clear(rawDown);
+        Array.Clear(rawPad);
         rawPointers.Clear();
     }
 
     public bool GetKey(Key key) => down[(int)key];
     public bool GetKeyDown(Key key) => down[(int)key] && !previous[(int)key];
     public bool GetKeyUp(Key key) => !down[(int)key] && previous[(int)key];
+
+    /// <summary>The physical key went down this frame, whatever it is bound to.</summary>
+    public bool GetPhysicalKeyDown(Key key) => physical[(int)key] && !physicalPrevious[(int)key];
+
+    public bool GetButton(PadButton button) => pad[(int)button];
+    public bool GetButtonDown(PadButton button) => pad[(int)button] && !padPrevious[(int)button];
 
     public int TouchCount => touches.Count;
     public Touch GetTouch(int index) => touches[index];
@@ -70,7 +90,16 @@ public sealed class InputState
     public void BeginFrame()
     {
         Array.Copy(down, previous, down.Length);
-        Array.Copy(rawDown, down, down.Length);
+        Array.Copy(physical, physicalPrevious, physical.Length);
+        Array.Copy(pad, padPrevious, pad.Length);
+        Array.Copy(rawDown, physical, physical.Length);
+        Array.Copy(rawPad, pad, pad.Length);
+        if (Map is { } map)
+        {
+            Array.Clear(down);
+            map.Map(physical, pad, down);
+        }
+        else Array.Copy(physical, down, down.Length);
         if (rawText.Length > 0)
         {
             typed = rawText.ToString();

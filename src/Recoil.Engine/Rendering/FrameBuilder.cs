@@ -18,6 +18,7 @@ internal sealed class FrameBuilder
     private float pixelsPerUnit;
     private int width, height;
     private Component? owner;
+    private float flash = 1f;
 
     private struct SortItem
     {
@@ -44,9 +45,10 @@ internal sealed class FrameBuilder
             return c != 0 ? c : a.DrawSequence.CompareTo(b.DrawSequence);
         };
 
-    public void Build(World world, Camera? camera, DrawList target, int targetWidth, int targetHeight, bool overlays)
+    public void Build(World world, Camera? camera, DrawList target, int targetWidth, int targetHeight, bool overlays, float flashStrength = 1f)
     {
         list = target;
+        flash = flashStrength;
         width = targetWidth;
         height = targetHeight;
         target.Begin(width, height, camera?.BackgroundColor ?? Color.Black);
@@ -152,14 +154,29 @@ internal sealed class FrameBuilder
             Owner = owner,
         };
         if (q.MaxX < 0f || q.MinX > width || q.MaxY < 0f || q.MinY > height) return;
-        list.Add(texture, material, q);
+        Add(texture, material, q);
+    }
+
+    // A weaker flash is the sprite itself with the white silhouette faded over it.
+    private void Add(Texture texture, MaterialKind material, in DrawQuad q)
+    {
+        if (material != MaterialKind.FlashWhite || flash >= 1f)
+        {
+            list.Add(texture, material, q);
+            return;
+        }
+        list.Add(texture, MaterialKind.Default, q);
+        if (flash <= 0f) return;
+        var white = q;
+        white.Color = q.Color with { A = q.Color.A * flash };
+        list.Add(texture, MaterialKind.FlashWhite, white);
     }
 
     /// <summary>An axis-aligned quad in target pixels from its top-left corner (y down).</summary>
     public void AddScreenRect(Texture texture, MaterialKind material, RectInt source, Color color, float x, float y, float w, float h)
     {
         if (x + w < 0f || x > width || y + h < 0f || y > height || w <= 0f || h <= 0f) return;
-        list.Add(texture, material, new DrawQuad
+        Add(texture, material, new DrawQuad
         {
             TopLeft = new Vector2(x, y),
             TopRight = new Vector2(x + w, y),

@@ -20,6 +20,14 @@ public sealed class RenderSystem
     public World World { get; }
     public IRenderBackend Backend { get; }
 
+    /// <summary>How strongly the white flash material shows, 0 (not at all) to 1 (plain white): an accessibility setting.</summary>
+    public float FlashStrength
+    {
+        get => flashStrength;
+        set => flashStrength = float.IsNaN(value) ? 1f : Math.Clamp(value, 0f, 1f);
+    }
+    private float flashStrength = 1f;
+
     /// <summary>The frame last built for the screen.</summary>
     public DrawList Frame { get; } = new();
 
@@ -42,14 +50,14 @@ public sealed class RenderSystem
 
     public DrawList BuildFrame()
     {
-        builder.Build(World, Camera.MainOf(World), Frame, Screen.Width, Screen.Height, overlays: true);
+        builder.Build(World, Camera.MainOf(World), Frame, Screen.Width, Screen.Height, overlays: true, flashStrength);
         return Frame;
     }
 
     /// <summary>Draws one camera's view into a new texture of the given size.</summary>
     public Texture Capture(Camera camera, int width, int height)
     {
-        builder.Build(World, camera, captureList, width, height, overlays: false);
+        builder.Build(World, camera, captureList, width, height, overlays: false, flashStrength);
         return Backend.Capture(captureList);
     }
 }
