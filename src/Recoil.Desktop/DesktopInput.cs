@@ -7,9 +7,9 @@ using XnaKeys = Microsoft.Xna.Framework.Input.Keys;
 namespace Recoil.Desktop;
 
 /// <summary>
-/// Copies the keyboard, the left mouse button (touch 0) and the first gamepad into the world's raw
-/// input. The gamepad stands in for keys: stick or d-pad left/right are A/D, the A button Space,
-/// Start, Back and B Escape.
+/// Copies the physical keyboard, the left mouse button (touch 0) and the first gamepad's buttons into
+/// the world's raw input; the game's binding table (defaults: A/D or arrows or d-pad and stick to
+/// walk, Space, Enter or pad A to jump, Escape, Start, Back or B to pause) makes its actions of them.
 /// </summary>
 internal static class DesktopInput
 {
@@ -39,26 +39,30 @@ internal static class DesktopInput
 
     public static void Poll(InputState input, bool windowActive, Rectangle view, float scale)
     {
+        // Physical keys and buttons only: the game's binding table turns them into its actions.
         var kb = Keyboard.GetState();
+        foreach (var (from, to) in KeyMap) input.SetKey(to, windowActive && kb.IsKeyDown(from));
+
         var pad = GamePad.GetState(PlayerIndex.One);
-        bool padOn = pad.IsConnected;
-        var stick = padOn ? pad.ThumbSticks.Left : Vector2.Zero;
-        foreach (var (from, to) in KeyMap)
-        {
-            bool down = windowActive && kb.IsKeyDown(from);
-            if (padOn && windowActive)
-            {
-                down |= to switch
-                {
-                    Key.A => stick.X < -0.5f || pad.DPad.Left == ButtonState.Pressed,
-                    Key.D => stick.X > 0.5f || pad.DPad.Right == ButtonState.Pressed,
-                    Key.Space => pad.Buttons.A == ButtonState.Pressed,
-                    Key.Escape => pad.Buttons.Start == ButtonState.Pressed || pad.Buttons.Back == ButtonState.Pressed || pad.Buttons.B == ButtonState.Pressed,
-                    _ => false,
-                };
-            }
-            input.SetKey(to, down);
-        }
+        bool on = pad.IsConnected && windowActive;
+        var stick = on ? pad.ThumbSticks.Left : Vector2.Zero;
+        input.SetButton(PadButton.DPadLeft, on && pad.DPad.Left == ButtonState.Pressed);
+        input.SetButton(PadButton.DPadRight, on && pad.DPad.Right == ButtonState.Pressed);
+        input.SetButton(PadButton.DPadUp, on && pad.DPad.Up == ButtonState.Pressed);
+        input.SetButton(PadButton.DPadDown, on && pad.DPad.Down == ButtonState.Pressed);
+        input.SetButton(PadButton.StickLeft, stick.X < -0.5f);
+        input.SetButton(PadButton.StickRight, stick.X > 0.5f);
+        // XNA's stick y points up.
+        input.SetButton(PadButton.StickUp, stick.Y > 0.5f);
+        input.SetButton(PadButton.StickDown, stick.Y < -0.5f);
+        input.SetButton(PadButton.A, on && pad.Buttons.A == ButtonState.Pressed);
+        input.SetButton(PadButton.B, on && pad.Buttons.B == ButtonState.Pressed);
+        input.SetButton(PadButton.X, on && pad.Buttons.X == ButtonState.Pressed);
+        input.SetButton(PadButton.Y, on && pad.Buttons.Y == ButtonState.Pressed);
+        input.SetButton(PadButton.Start, on && pad.Buttons.Start == ButtonState.Pressed);
+        input.SetButton(PadButton.Back, on && pad.Buttons.Back == ButtonState.Pressed);
+        input.SetButton(PadButton.LeftShoulder, on && pad.Buttons.LeftShoulder == ButtonState.Pressed);
+        input.SetButton(PadButton.RightShoulder, on && pad.Buttons.RightShoulder == ButtonState.Pressed);
 
         // SDL reports the mouse even when another window has focus: only an active window takes touches.
         var mouse = Mouse.GetState();

@@ -9,6 +9,7 @@ using Recoil.Engine.IO;
 using Recoil.Engine.Rendering;
 using Recoil.Engine.Timing;
 using Recoil.Game.Content;
+using Recoil.Game.Screens;
 using XnaColor = Microsoft.Xna.Framework.Color;
 
 namespace Recoil.Desktop;
@@ -20,8 +21,6 @@ namespace Recoil.Desktop;
 /// </summary>
 public sealed class RecoilGame : Microsoft.Xna.Framework.Game
 {
-    private const double MaxCatchUp = 0.25;
-
     private readonly GraphicsDeviceManager graphics;
     private readonly HostOptions options;
     private readonly World world;
@@ -30,7 +29,7 @@ public sealed class RecoilGame : Microsoft.Xna.Framework.Game
     private MonoGameRenderBackend? backend;
     private RenderSystem? renderSystem;
     private SpriteBatch? spriteBatch;
-    private double accumulator;
+    private readonly FramePacer pacer = new();
     private int framesRun;
     private bool quitRequested;
     private bool quitNotified;
@@ -108,6 +107,7 @@ public sealed class RecoilGame : Microsoft.Xna.Framework.Game
         backend = new MonoGameRenderBackend(GraphicsDevice);
         renderSystem = new RenderSystem(world, backend);
         world.Services.Register(renderSystem);
+        AssistOptions.Apply(world);
         spriteBatch = new SpriteBatch(GraphicsDevice);
 
         var start = options.Scene ?? GameContent.StartScene;
@@ -151,12 +151,9 @@ public sealed class RecoilGame : Microsoft.Xna.Framework.Game
         }
         else
         {
-            accumulator = Math.Min(accumulator + gameTime.ElapsedGameTime.TotalSeconds, MaxCatchUp);
-            while (accumulator >= GameClock.FixedStep)
-            {
-                StepWorld();
-                accumulator -= GameClock.FixedStep;
-            }
+            // The game-speed assist slows the pace of frames, never their length.
+            int steps = pacer.StepsFor(gameTime.ElapsedGameTime.TotalSeconds, AssistOptions.GameSpeed(world));
+            for (int i = 0; i < steps; i++) StepWorld();
         }
         if (quitRequested) Exit();
         base.Update(gameTime);

@@ -15,6 +15,8 @@ public static class GameContent
     {
         ArgumentNullException.ThrowIfNull(world);
         ProjectSettings.Apply(world);
+        InputBindings.Of(world);
+        Screens.AssistOptions.Apply(world);
         if (world.Services.Get<IPathfinding>() is null) world.Services.Register<IPathfinding>(new GridPathfinding(world));
         SaveFiles.Configure(world);
         HeroContent.Register(world);

@@ -173,6 +173,7 @@ public static class HeroContent
         pt.undeadExplosion = pt.deathExplosion;
         pt.hardShield = Shield;
         pt.cursedAnim = world.Resources.Load("Prefabs/World/CustomTextCursedUnlocked");
+        pt.killcam = ScreenContent.KillCam;
 
         pt.aureola = HiddenChild(world, root, "Aureola", "hero_halo", 0.56f);
         pt.bloodEffect = HiddenChild(world, root, "Blood", "hero_blood", 0.3f);
@@ -256,6 +257,7 @@ public static class HeroContent
         var lvl = MakeText(world, root, "LevelTXT", new Vector2(300f, 820f), Palette.Get('c'), 48f);
         lvl.GameObject.Tag = "LevelTXT";
         lvl.Text = "1";
+        ScreenContent.AddPauseButton(world, root);
     });
 
     private static void MakeBar(World world, GameObject parent, string name, Vector2 at, Color fill, out Image image)

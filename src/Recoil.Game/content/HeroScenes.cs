@@ -85,6 +85,7 @@ public static class HeroScenes
         var follow = cam.AddComponent<CameraFollow>();
         follow.offset = new Vector3(0f, 0f, -10f);
         cam.AddComponent<CameraNearBoss>();
+        ScreenContent.FitCamera(cam);
         return cam;
     }
 

@@ -111,6 +111,7 @@ public static class LevelScenes
         go.AddComponent<Camera>();
         go.AddComponent<CameraFollow>();
         go.AddComponent<LevelOverview>();
+        ScreenContent.FitCamera(go);
     }
 
     /// <summary>The rooms of the game's assets folder, with their art when the sprites are loaded.</summary>

@@ -32,6 +32,8 @@ public static class RunObjects
         gm.omegaAdditionalPull = PowerUpContent.OmegaPool();
         gm.pickedUpImage = new Recoil.Engine.Rendering.Sprite?[PowerUpContent.PickedUpSlots];
         gm.pickedUpDescription = new string[PowerUpContent.PickedUpSlots];
+        gm.deathScreen = ScreenContent.DeathScreen;
+        gm.pauseScreen = ScreenContent.PauseScreen;
         go.AddComponent<GameManager>();
         WeaponContent.Fill(go.AddComponent<Weapons.WeaponManager>());
         go.AddComponent<SeedSetter>();

@@ -82,6 +82,12 @@ public sealed class GMBehaviour : Behaviour
     /// <summary>The secret exit's own scene, remembered when a secret exit is taken.</summary>
     public string nextRoom = "";
 
+    /// <summary>Part of this run was played with the game-speed assist: its score is shown, never posted.</summary>
+    public bool assisted;
+
+    /// <summary>This run's death unlocked the CURSED hero; the death screen says so.</summary>
+    public bool cursedUnlocked;
+
     // The clock text is rebuilt only when a shown digit changes, not every frame.
     private readonly List<GameObject> scratch = new();
 
@@ -119,6 +125,7 @@ public sealed class GMBehaviour : Behaviour
         if (World.Input.GetKeyDown(Key.Escape) && !GameManager.paused) CallPauseScreen();
 
         if (timerCanGo) AdvanceClock(World.Clock.DeltaTime);
+        if (!assisted && !playerDead && Screens.AssistOptions.SpeedPercent(World) < 100) assisted = true;
 
         var generator = World.FindWithTag(Tags.LG)?.GetComponent<LevelGenerator>();
         weaponTier = TierForLevel(generator?.levelNumb ?? "?-?", weaponTier);

@@ -24,4 +24,12 @@ public static class Tags
 
     /// <summary>The level-up screen.</summary>
     public const string PU = "PU";
+
+    // Screens: death, pause, options, confirmation dialogs (and the tutorial question), the kill-cam camera, a level title.
+    public const string DS = "DS";
+    public const string PS = "PS";
+    public const string OS = "OS";
+    public const string Tutorial = "Tutorial";
+    public const string Killcam = "Killcam";
+    public const string LevelTextFader = "LevelTextFader";
 }

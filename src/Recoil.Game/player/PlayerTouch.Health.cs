@@ -218,15 +218,7 @@ public sealed partial class PlayerTouch
         }
         else if (!isUndead)
         {
-            if (killcam is not null)
-            {
-                var k = World.Spawn(killcam, new Vector3(Position.X, Position.Y, 0f));
-                k.SendMessage("TakeScreenshot");
-            }
-            PlayDeathScene();
-            MarkRunDead();
-            dead = true;
-            SetRenderersEnabled(false);
+            EndOfRun();
         }
         else if (deathCountdown is null)
         {
@@ -234,19 +226,26 @@ public sealed partial class PlayerTouch
         }
     }
 
-    private static void MarkRunDead()
-    {
-        if (GMBehaviour.instance is not null) GMBehaviour.instance.playerDead = true;
-    }
-
     /// <summary>Immediate death (lava): whatever the hero, whatever its charges.</summary>
-    public void Die()
+    public void Die() => EndOfRun();
+
+    /// <summary>
+    /// The one way a run ends, whichever death it is: the kill-cam picture while the hero is still
+    /// on screen, the death scene, the run marked dead, the hero hidden. A second call does nothing.
+    /// </summary>
+    private void EndOfRun()
     {
         if (dead) return;
+        // Every death gets its picture, lava and the undead fall too: the death screen shows one.
+        if (killcam is not null)
+        {
+            var k = World.Spawn(killcam, new Vector3(Position.X, Position.Y, 0f));
+            k.SendMessage("TakeScreenshot");
+        }
         PlayDeathScene();
-        MarkRunDead();
-        SetRenderersEnabled(false);
+        if (GMBehaviour.instance is { IsDestroyed: false } gm) gm.playerDead = true;
         dead = true;
+        SetRenderersEnabled(false);
     }
 
     public void PlayDeathScene()
@@ -273,6 +272,7 @@ public sealed partial class PlayerTouch
         {
             unlocked[CursedSlot] = true;
             if (cursedAnim is not null) World.Spawn(cursedAnim, Position);
+            if (GMBehaviour.instance is { IsDestroyed: false } gm) gm.cursedUnlocked = true;
         }
         Persistence.SaveDataHandler.SaveData(unlocked);
     }
@@ -287,13 +287,7 @@ public sealed partial class PlayerTouch
         if (sr is not null) sr.Sprite = undeadHead;
         yield return new WaitForSeconds(secs);
         deathCountdown = null;
-        if (hp <= 0f)
-        {
-            PlayDeathScene();
-            MarkRunDead();
-            dead = true;
-            SetRenderersEnabled(false);
-        }
+        if (hp <= 0f) EndOfRun();
     }
 
     /// <summary>A heart saved the falling hero: the countdown stops.</summary>

@@ -31,8 +31,10 @@ public sealed partial class PlayerTouch
         }
         else
         {
-            if (input.GetKey(Key.Space) && jumping && released) Shoot();
-            if (input.GetKeyDown(Key.Space) && !jumping) Jump(1f);
+            // Space confirms the pause screen's entries: while paused, and just after, it is not a jump.
+            bool menu = GameManager.paused || restPause;
+            if (!menu && input.GetKey(Key.Space) && jumping && released) Shoot();
+            if (!menu && input.GetKeyDown(Key.Space) && !jumping) Jump(1f);
             if (!jumping) released = false;
             else if (input.GetKeyUp(Key.Space)) released = true;
 

@@ -56,7 +56,8 @@ public sealed class CameraFollow : Behaviour
     /// <summary>Starts a shake; a new request replaces a running one.</summary>
     public void Shake(float strength, float time)
     {
-        intensity = strength;
+        // The player's shake setting scales every shake, 0 % keeps the view still.
+        intensity = strength * Screens.AssistOptions.Shake(World);
         shakeDuration = time;
         isShaking = true;
     }

@@ -1,0 +1,79 @@
+using System.Numerics;
+using Recoil.Engine.Audio;
+using Recoil.Engine.Core;
+using Recoil.Engine.Input;
+using Recoil.Engine.Rendering;
+using Recoil.Engine.UI;
+using Recoil.Game.Presentation;
+
+namespace Recoil.Game.Screens;
+
+/// <summary>
+/// What the menu screens share: the wrap of a selection, the mouse (a click on an entry picks it and
+/// confirms it) and the click sound, played with time flowing for the call as the pause needs.
+/// </summary>
+public static class MenuInput
+{
+    /// <summary>The selection moved by <paramref name="num"/>: past the last entry to 0, below 0 to the last.</summary>
+    public static int Wrap(int selection, int num, int count)
+    {
+        if (count <= 0) return 0;
+        int next = selection + num;
+        if (next > count - 1) return 0;
+        if (next < 0) return count - 1;
+        return next;
+    }
+
+    /// <summary>The entry a touch began on this frame, or −1. Entries without a rectangle are never hit.</summary>
+    public static int Clicked(World world, IReadOnlyList<GameObject?> entries)
+    {
+        var touches = world.Input.Touches;
+        for (int t = 0; t < touches.Count; t++)
+        {
+            if (touches[t].Phase != TouchPhase.Began) continue;
+            for (int i = 0; i < entries.Count; i++)
+                if (entries[i] is { IsDestroyed: false } e && e.ActiveInHierarchy && Contains(e, touches[t].Position)) return i;
+        }
+        return -1;
+    }
+
+    /// <summary>The point (view pixels, origin bottom-left) lies on the element's rectangle.</summary>
+    public static bool Contains(GameObject element, Vector2 point)
+        => ScreenRect(element.Transform) is { } r && point.X >= r.X && point.X < r.Right && point.Y >= r.Y && point.Y < r.Top;
+
+    private static UiRect? ScreenRect(Transform t)
+    {
+        Canvas? root = null;
+        for (var p = t; p is not null; p = p.Parent)
+            if (p.GameObject.GetComponent<Canvas>() is { } c) root = c;
+        if (root is null) return null;
+        return RectOf(t, root.Transform, root.ScaleFor(Screen.Width, Screen.Height));
+    }
+
+    private static UiRect RectOf(Transform t, Transform root, float scale)
+    {
+        if (t == root || t.Parent is null) return new UiRect(0f, 0f, Screen.Width, Screen.Height);
+        var parent = RectOf(t.Parent, root, scale);
+        return t.GameObject.GetComponent<RectTransform>() is { IsDestroyed: false } rt ? rt.Resolve(parent, scale) : parent;
+    }
+
+    /// <summary>The menu click: at the camera, with the time scale 1 for the call and put back right after.</summary>
+    public static void PlayClick(World world, AudioClip? clip)
+    {
+        if (clip is null) return;
+        float scale = world.Clock.TimeScale;
+        world.Clock.TimeScale = 1f;
+        GameAudio.PlayAtCamera(world, clip);
+        world.Clock.TimeScale = scale;
+    }
+
+    /// <summary>Binds the object's canvas (or its first child canvas) to the main camera.</summary>
+    public static Canvas? BindCanvas(GameObject go, int? sortingOrder = null)
+    {
+        var canvas = go.GetComponent<Canvas>() ?? go.GetComponentInChildren<Canvas>(includeInactive: true);
+        if (canvas is null) return null;
+        canvas.WorldCamera = Camera.MainOf(go.World);
+        if (sortingOrder is { } order) canvas.SortingOrder = order;
+        return canvas;
+    }
+}

@@ -1,0 +1,190 @@
+using Recoil.Engine.Assets;
+using Recoil.Engine.Hosting;
+using Recoil.Engine.Input;
+using Recoil.Engine.Rendering;
+using Recoil.Game.Content;
+using Recoil.Game.Core;
+using Recoil.Game.Online;
+using Recoil.Game.Platform;
+using Recoil.Game.Player;
+using Recoil.Game.Screens;
+
+namespace Recoil.Game.Tests.Screens;
+
+public sealed class DeathScreenTests : GameTest
+{
+    private static (HeadlessRunner Run, LocalGameServices Services) Runner(bool withMenus = false)
+    {
+        var (run, services) = Fixtures.Runner(seed: 3);
+        AssetLibrary.Load(AssetLibrary.FindAssetsFolder()!, run.World.Log).RegisterInto(run.World);
+        GameContent.Register(run.World);
+        if (withMenus)
+        {
+            // Stand-ins for the scenes the death screen leads to, which other screens fill.
+            run.World.RegisterScene(DeathScreenHandler.CharacterSelectionRoom, _ => { });
+            run.World.RegisterScene(DeathScreenHandler.DailyScoreboards, _ => { });
+        }
+        return (run, services);
+    }
+
+    /// <summary>
+    /// Plays the wave arena on the keyboard, badly: hold a direction, hop whenever standing, never
+    /// fire. The enemies on the ledges do the rest. A minute on one side, then the other.
+    /// </summary>
+    internal static PlayerTouch DieInTheArena(HeadlessRunner run)
+    {
+        run.LoadScene(EnemyScenes.WaveArena);
+        var hero = run.World.FindWithTag(Tags.Player)!.GetComponent<PlayerTouch>()!;
+        var input = run.World.Input;
+        for (int i = 0; i < 60 * 120 && !hero.dead; i++)
+        {
+            bool left = i < 60 * 60;
+            input.SetKey(left ? Key.A : Key.D, true);
+            input.SetKey(left ? Key.D : Key.A, false);
+            input.SetKey(Key.Space, hero.grounded && !hero.jumping && i % 20 == 0);
+            run.Step();
+        }
+        input.SetKey(Key.A, false);
+        input.SetKey(Key.D, false);
+        input.SetKey(Key.Space, false);
+        Assert.True(hero.dead, $"the hero survived two minutes in the arena with {hero.hp} health");
+        return hero;
+    }
+
+    private static DeathScreenHandler ScreenAfterEntrance(HeadlessRunner run)
+    {
+        run.StepUntil(() => run.World.FindWithTag(Tags.DS) is not null, maxFrames: 70, what: "the death screen");
+        var screen = run.World.FindWithTag(Tags.DS)!.GetComponent<DeathScreenHandler>()!;
+        run.StepUntil(() => screen.animationEnded, maxFrames: 60, what: "the death screen's entrance");
+        return screen;
+    }
+
+    [Fact]
+    public void A_hero_killed_in_play_gets_the_death_screen_a_second_later_with_its_score_posted_and_a_kill_cam_picture_of_the_level()
+    {
+        var (run, services) = Runner();
+        using var _ = run;
+        var hero = DieInTheArena(run);
+        var gm = GMBehaviour.instance!;
+        Assert.True(gm.playerDead);
+
+        // Not before the second is up.
+        run.Step(HeadlessRunner.FramesFor(0.9f));
+        Assert.Null(run.World.FindWithTag(Tags.DS));
+        var screen = ScreenAfterEntrance(run);
+
+        long expected = DeathScreenHandler.Score(gm.killCount, hero.level, gm.currentLevel);
+        Assert.Equal(3L * (gm.killCount + 10L * hero.level + 2L * gm.currentLevel) + 2L, expected);
+        Assert.Equal(expected, screen.score);
+        Assert.Contains((GPGSIds.leaderboard_highscores_2, expected), services.Scores);
+        Assert.DoesNotContain(services.Scores, s => s.Board == GPGSIds.leaderboard_daily);
+        Assert.False(gm.timerCanGo);
+        Assert.True(gm.dead);
+
+        var scoreLabel = run.World.Find("SCOREValue")!.GetComponent<Recoil.Engine.UI.TextLabel>()!;
+        Assert.Equal(expected.ToString(System.Globalization.CultureInfo.InvariantCulture), scoreLabel.Text);
+        Assert.Equal("1", run.World.Find("LEVELValue")!.GetComponent<Recoil.Engine.UI.TextLabel>()!.Text);
+
+        // The picture: the whole view, and it shows the level (many colours), not a blank.
+        var picture = gm.deathCam;
+        Assert.NotNull(picture);
+        Assert.Equal((Screen.Width, Screen.Height), (picture!.Rect.Width, picture.Rect.Height));
+        var colours = new HashSet<uint>(picture.Texture.Pixels);
+        Assert.True(colours.Count >= 8, $"the kill-cam picture has {colours.Count} colours");
+        var shown = run.World.Find("KillCamPicture")!.GetComponent<Recoil.Engine.UI.Image>()!;
+        Assert.Same(picture, shown.Sprite);
+        // The first death reads the progress file a fresh install does not have yet.
+        Assert.DoesNotContain(run.Errors, e => e != "File non trovato.");
+    }
+
+    [Fact]
+    public void Restart_from_the_death_screen_starts_a_fresh_run_on_level_one_one()
+    {
+        var (run, _) = Runner();
+        using var __ = run;
+        var hero = DieInTheArena(run);
+        var oldGm = GMBehaviour.instance!;
+        // Something the run changed, that a fresh run must not keep.
+        Stats.maxHP = 7f;
+        Stats.damageBoost = 3f;
+        var screen = ScreenAfterEntrance(run);
+        Assert.Equal(0, screen.currentSelection);
+
+        run.Tap(Key.Space);
+        run.Step(2);
+
+        Assert.Equal(LevelScenes.Level1, run.World.ActiveSceneName);
+        Assert.True(hero.IsDestroyed && oldGm.IsDestroyed);
+        var fresh = run.World.FindWithTag(Tags.Player)!.GetComponent<PlayerTouch>()!;
+        Assert.NotSame(hero, fresh);
+        Assert.Equal((Stats.rmaxHP, Stats.rdamageBoost), (Stats.maxHP, Stats.damageBoost));
+        Assert.False(fresh.dead);
+        Assert.Equal(4f, fresh.hp);
+        Assert.Equal(fresh.hpmax, fresh.hp);
+        var gm = GMBehaviour.instance!;
+        Assert.NotSame(oldGm, gm);
+        Assert.Equal((0, false, false, true), (gm.killCount, gm.playerDead, gm.dead, gm.timerCanGo));
+        Assert.Equal("1-1", run.World.FindWithTag(Tags.LG)!.GetComponent<LevelGenerator>()!.levelNumb);
+        Assert.Null(run.World.FindWithTag(Tags.DS));
+        Assert.Equal(1f, run.World.Clock.TimeScale);
+    }
+
+    [Theory]
+    [InlineData(false, DeathScreenHandler.CharacterSelectionRoom)]
+    [InlineData(true, DeathScreenHandler.DailyScoreboards)]
+    public void Leaving_goes_to_hero_selection_or_after_a_daily_run_to_the_daily_board(bool daily, string scene)
+    {
+        var (run, services) = Runner(withMenus: true);
+        using var _ = run;
+        GameManager.daily = daily;
+        SelectablesManager.currentCharName = CharacterNames.Wrath;
+        var loader = run.World.Spawn(HeroContent.Loader);
+        DieInTheArena(run);
+        var screen = ScreenAfterEntrance(run);
+        long score = screen.score;
+
+        run.Tap(Key.D);
+        Assert.Equal(1, screen.currentSelection);
+        run.Tap(Key.Space);
+        run.Step();
+
+        Assert.Equal(scene, run.World.ActiveSceneName);
+        Assert.True(loader.IsDestroyed);
+        Assert.Null(run.World.FindWithTag(Tags.Player));
+        Assert.Null(run.World.FindWithTag(Tags.GM));
+        Assert.False(GameManager.daily);
+        if (daily) Assert.Contains((GPGSIds.leaderboard_daily, score * 1000 + 337), services.Scores);
+    }
+
+    [Fact]
+    public void Restart_of_a_daily_run_posts_zero_to_the_daily_board_and_stays_daily()
+    {
+        var (run, services) = Runner();
+        using var _ = run;
+        GameManager.daily = true;
+        DieInTheArena(run);
+        ScreenAfterEntrance(run);
+        run.Tap(Key.Space);
+        run.Step();
+        Assert.Equal((GPGSIds.leaderboard_daily, 0L), services.Scores[^1]);
+        Assert.True(GameManager.daily);
+        Assert.Equal(LevelScenes.Level1, run.World.ActiveSceneName);
+    }
+
+    [Fact]
+    public void Until_the_hero_selection_exists_leaving_goes_to_the_first_level_and_says_so()
+    {
+        var (run, _) = Runner();
+        using var __ = run;
+        DieInTheArena(run);
+        ScreenAfterEntrance(run);
+        // From restart, back past quit to leave.
+        run.Tap(Key.A);
+        run.Step();
+        run.Tap(Key.A);
+        run.Tap(Key.Space);
+        run.Step();
+        Assert.Equal(LevelScenes.Level1, run.World.ActiveSceneName);
+        Assert.Contains(run.Log.Infos, l => l.Contains("CharacterSelectionRoom", StringComparison.Ordinal));
+    }
+}
