@@ -97,6 +97,7 @@ public sealed class RecoilGame : Microsoft.Xna.Framework.Game
 
         GameContent.Register(world);
         if (!world.HasScene(ShowcaseScene.Name)) ShowcaseScene.Register(world);
+        ScreenDemos.Register(world);
         Window.ClientSizeChanged += (_, _) => OnResize();
         // Last: it calls LoadContent, which needs the scenes registered above.
         base.Initialize();

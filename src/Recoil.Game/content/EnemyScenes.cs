@@ -30,6 +30,9 @@ public static class EnemyScenes
             world.RegisterScene(KindArena(kind.Name), w => Build(w, catalog, ArenaRoom, kind));
     }
 
+    /// <summary>Fills the world with the wave arena (for scenes that add to it).</summary>
+    public static void Build(World world, RoomCatalog catalog) => Build(world, catalog, ArenaRoom, null);
+
     private static void Build(World world, RoomCatalog catalog, string roomName, Template? onlyKind)
     {
         var layout = catalog.Find(roomName);

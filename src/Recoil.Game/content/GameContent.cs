@@ -32,6 +32,7 @@ public static class GameContent
         LevelScenes.Register(world, rooms);
         EnemyScenes.Register(world, rooms);
         TutorialScene.Register(world, rooms);
+        world.Resources.Register(MenuScenes.OptionsScreenPath, ScreenContent.OptionsScreen);
         MenuScenes.Register(world);
     }
 }

@@ -43,7 +43,7 @@ public static class ScreenContent
         var h = root.AddComponent<DeathScreenHandler>();
         h.isDead = true;
         h.snd = HeroContent.Sound(w, "click");
-        var panel = Fill(w, root, "Panel", Palette.Get('0') with { A = 0.85f });
+        var panel = Fill(w, root, "Panel", Palette.Get('0') with { A = 0.92f });
 
         Label(w, panel, "Title", "YOU DIED", new Vector2(0f, 860f), Big, Palette.Get('8'));
         Rect(w, panel, "PictureFrame", new Vector2(0f, 330f), new Vector2(528f, 920f), Palette.Get('4'));
@@ -205,7 +205,8 @@ public static class ScreenContent
     private static Canvas Canvas(GameObject root, int order)
     {
         var canvas = root.AddComponent<Canvas>();
-        canvas.RenderMode = CanvasRenderMode.ScreenSpaceCamera;
+        // Over the play screen's bars; bound to the main camera all the same, as the screens ask.
+        canvas.RenderMode = CanvasRenderMode.ScreenSpaceOverlay;
         canvas.SortingOrder = order;
         return canvas;
     }

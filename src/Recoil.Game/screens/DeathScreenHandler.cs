@@ -18,7 +18,7 @@ namespace Recoil.Game.Screens;
 /// </summary>
 public sealed class DeathScreenHandler : Behaviour
 {
-    public const string CharacterSelectionRoom = "CharacterSelectionRoom";
+    public const string CharacterSelectionRoom = Content.MenuScenes.CharacterSelectionRoom;
     public const string DailyScoreboards = onclickGoToRoom.DailyScoreboards;
 
     public bool isDead;
@@ -148,7 +148,7 @@ public sealed class DeathScreenHandler : Behaviour
     public static void RestartRun(World world)
     {
         string room = GMBehaviour.instance is { IsDestroyed: false } gm ? gm.originalRoom : "";
-        LoadOrFirstLevel(world, room);
+        LoadOrMainScreen(world, room);
         world.Destroy(world.FindWithTag(Tags.Player));
         world.Destroy(world.FindWithTag(Tags.GM));
         Stats.Reset();
@@ -161,27 +161,28 @@ public sealed class DeathScreenHandler : Behaviour
         if (GMBehaviour.instance is { IsDestroyed: false } gm) gm.dead = true;
     }
 
-    /// <summary>Ends the run: the run's persistent objects go and <paramref name="scene"/> loads (the first level until that scene exists).</summary>
+    /// <summary>Ends the run: the run's persistent objects go and <paramref name="scene"/> loads (the main screen while that scene is not in the game).</summary>
     public static void LeaveRun(World world, string scene)
     {
-        LoadOrFirstLevel(world, scene);
+        LoadOrMainScreen(world, scene);
         world.Destroy(world.FindWithTag(Tags.CL));
         world.Destroy(world.FindWithTag(Tags.Player));
         world.Destroy(world.FindWithTag(Tags.GM));
         Unpause(world);
     }
 
-    /// <summary>Loads the scene; one the game does not have yet gives way to the run's first level, with a log line.</summary>
-    public static void LoadOrFirstLevel(World world, string scene)
+    /// <summary>Loads the scene; one the game does not have gives way to the main screen (or the run's first level), with a log line.</summary>
+    public static void LoadOrMainScreen(World world, string scene)
     {
         if (!string.IsNullOrEmpty(scene) && world.HasScene(scene))
         {
             world.LoadScene(scene);
             return;
         }
-        string first = GMBehaviour.instance is { IsDestroyed: false, originalRoom: { Length: > 0 } r } && world.HasScene(r) ? r : Content.GameContent.StartScene;
-        world.Log.Info($"Scene \"{scene}\" is not in the game yet; going to \"{first}\" instead.");
-        world.LoadScene(first);
+        string instead = world.HasScene(Content.MenuScenes.MainScreen) ? Content.MenuScenes.MainScreen
+            : GMBehaviour.instance is { IsDestroyed: false, originalRoom: { Length: > 0 } r } && world.HasScene(r) ? r : Content.GameContent.StartScene;
+        world.Log.Info($"Scene \"{scene}\" is not in the game yet; going to \"{instead}\" instead.");
+        world.LoadScene(instead);
     }
 
     private static void Unpause(World world)

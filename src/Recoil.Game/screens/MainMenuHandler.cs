@@ -31,6 +31,8 @@ public sealed class MainMenuHandler : Behaviour
 
     protected override void Update()
     {
+        // The options screen opened from here takes the keys while it is up.
+        if (World.FindWithTag(Core.Tags.OS) is not null) return;
         var input = World.Input;
         if (input.GetKeyDown(Key.D)) AddRemoveInt(1);
         if (input.GetKeyDown(Key.A)) AddRemoveInt(-1);

@@ -9,21 +9,15 @@ using Recoil.Game.Platform;
 using Recoil.Game.Player;
 using Recoil.Game.Screens;
 
-namespace Recoil.Game.Tests.Screens;
+namespace Recoil.Game.Tests.ScreenTests;
 
 public sealed class DeathScreenTests : GameTest
 {
-    private static (HeadlessRunner Run, LocalGameServices Services) Runner(bool withMenus = false)
+    private static (HeadlessRunner Run, LocalGameServices Services) Runner()
     {
         var (run, services) = Fixtures.Runner(seed: 3);
         AssetLibrary.Load(AssetLibrary.FindAssetsFolder()!, run.World.Log).RegisterInto(run.World);
         GameContent.Register(run.World);
-        if (withMenus)
-        {
-            // Stand-ins for the scenes the death screen leads to, which other screens fill.
-            run.World.RegisterScene(DeathScreenHandler.CharacterSelectionRoom, _ => { });
-            run.World.RegisterScene(DeathScreenHandler.DailyScoreboards, _ => { });
-        }
         return (run, services);
     }
 
@@ -129,12 +123,13 @@ public sealed class DeathScreenTests : GameTest
         Assert.Equal(1f, run.World.Clock.TimeScale);
     }
 
+    // The daily board is not in the game yet: the main screen stands in for it, with a log line.
     [Theory]
-    [InlineData(false, DeathScreenHandler.CharacterSelectionRoom)]
-    [InlineData(true, DeathScreenHandler.DailyScoreboards)]
+    [InlineData(false, MenuScenes.CharacterSelectionRoom)]
+    [InlineData(true, MenuScenes.MainScreen)]
     public void Leaving_goes_to_hero_selection_or_after_a_daily_run_to_the_daily_board(bool daily, string scene)
     {
-        var (run, services) = Runner(withMenus: true);
+        var (run, services) = Runner();
         using var _ = run;
         GameManager.daily = daily;
         SelectablesManager.currentCharName = CharacterNames.Wrath;
@@ -142,6 +137,7 @@ public sealed class DeathScreenTests : GameTest
         DieInTheArena(run);
         var screen = ScreenAfterEntrance(run);
         long score = screen.score;
+        Assert.Equal(daily ? "DAILY BOARD" : "HEROES", run.World.Find("Entry1")!.GetComponent<Recoil.Engine.UI.TextLabel>()!.Text);
 
         run.Tap(Key.D);
         Assert.Equal(1, screen.currentSelection);
@@ -153,7 +149,11 @@ public sealed class DeathScreenTests : GameTest
         Assert.Null(run.World.FindWithTag(Tags.Player));
         Assert.Null(run.World.FindWithTag(Tags.GM));
         Assert.False(GameManager.daily);
-        if (daily) Assert.Contains((GPGSIds.leaderboard_daily, score * 1000 + 337), services.Scores);
+        if (daily)
+        {
+            Assert.Contains((GPGSIds.leaderboard_daily, score * 1000 + 337), services.Scores);
+            Assert.Contains(run.Log.Infos, l => l.Contains(DeathScreenHandler.DailyScoreboards, StringComparison.Ordinal));
+        }
     }
 
     [Fact]
@@ -169,22 +169,5 @@ public sealed class DeathScreenTests : GameTest
         Assert.Equal((GPGSIds.leaderboard_daily, 0L), services.Scores[^1]);
         Assert.True(GameManager.daily);
         Assert.Equal(LevelScenes.Level1, run.World.ActiveSceneName);
-    }
-
-    [Fact]
-    public void Until_the_hero_selection_exists_leaving_goes_to_the_first_level_and_says_so()
-    {
-        var (run, _) = Runner();
-        using var __ = run;
-        DieInTheArena(run);
-        ScreenAfterEntrance(run);
-        // From restart, back past quit to leave.
-        run.Tap(Key.A);
-        run.Step();
-        run.Tap(Key.A);
-        run.Tap(Key.Space);
-        run.Step();
-        Assert.Equal(LevelScenes.Level1, run.World.ActiveSceneName);
-        Assert.Contains(run.Log.Infos, l => l.Contains("CharacterSelectionRoom", StringComparison.Ordinal));
     }
 }
