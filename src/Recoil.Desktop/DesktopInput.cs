@@ -66,8 +66,14 @@ internal static class DesktopInput
 
         // SDL reports the mouse even when another window has focus: only an active window takes touches.
         var mouse = Mouse.GetState();
-        if (windowActive && mouse.LeftButton == ButtonState.Pressed && scale > 0f)
-            input.SetPointer(0, ToView(new Vector2(mouse.X, mouse.Y), view, scale));
+        ApplyMouse(input, windowActive, mouse.LeftButton == ButtonState.Pressed, new Vector2(mouse.X, mouse.Y), view, scale);
+    }
+
+    /// <summary>The left mouse button as touch 0, at its place in the view.</summary>
+    public static void ApplyMouse(InputState input, bool windowActive, bool leftDown, Vector2 window, Rectangle view, float scale)
+    {
+        if (windowActive && leftDown && scale > 0f)
+            input.SetPointer(0, ToView(window, view, scale));
         else
             input.SetPointer(0, null);
     }
