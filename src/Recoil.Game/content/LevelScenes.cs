@@ -60,6 +60,8 @@ public static class LevelScenes
         lg.maxRooms = level.MaxRooms;
         lg.maxPowerUpRooms = level.MaxPowerUpRooms;
         lg.chancePU = level.ChancePU;
+        lg.onCleared = HeroUnlocks.Cleared(level.Number);
+        if (HeroUnlocks.Reached(level.Number) is { } reached) w.Spawn(reached);
         w.CreateObject("Rescan").AddComponent<WaitAndRescan>();
         if (Room(catalog, level.StartRoom, level.Theme, w) is { } first) w.Spawn(first, Vector3.Zero);
         HeroScenes.EnsureHero(w, HeroScenes.LevelStart);

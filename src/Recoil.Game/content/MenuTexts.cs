@@ -29,6 +29,7 @@ public static class MenuTexts
         ["profile.title"] = ["TYPE YOUR NAME", "SCRIVI IL TUO NOME"],
         ["profile.keys"] = ["ENTER: CONFIRM", "INVIO: CONFERMA"],
         ["confirm"] = ["CONFIRM", "CONFERMA"],
+        ["unlocked"] = ["NEW HERO UNLOCKED!", "NUOVO EROE SBLOCCATO!"],
         ["tutorial.walk"] = ["A D: WALK", "A D: CAMMINA"],
         ["tutorial.jump"] = ["SPACE: JUMP", "SPAZIO: SALTA"],
         ["tutorial.fire"] = ["HOLD SPACE IN THE AIR:\nFIRE DOWN, RISE UP", "TIENI SPAZIO IN ARIA:\nSPARI GIÙ, SALI SU"],

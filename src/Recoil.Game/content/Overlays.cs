@@ -38,6 +38,29 @@ public static class Overlays
         anim.DefaultState = clip.Name;
     });
 
+    /// <summary>"New hero unlocked!" with the hero's name, over everything for a moment.</summary>
+    public static Template UnlockAnimation(string heroName) => new("UnlockAnimation", root =>
+    {
+        // Shown through a scene switch: an unlock often comes as the player leaves a level.
+        root.SurvivesSceneLoad = true;
+        root.AddComponent<Canvas>();
+        var band = root.World.CreateChild(root, "Band");
+        var rt = band.AddComponent<RectTransform>();
+        rt.Size = new Vector2(1080f, 300f);
+        band.AddComponent<Image>().Color = Palette.Get('0') with { A = 0.85f };
+        MenuKit.Translated(band, "unlocked", new Vector2(0f, 50f), 56f, MenuKit.Gold, new Vector2(1060f, 100f));
+        MenuKit.Label(band, "Hero", heroName, new Vector2(0f, -60f), 96f, MenuKit.TextLit, new Vector2(1060f, 120f));
+        root.AddComponent<UnlockerAnimaiton>();
+        var clip = new AnimationClip("unlock", 12f, loop: false)
+            .AddScale("Band", (0f, new Vector3(1f, 0f, 1f)), (0.2f, Vector3.One), (UnlockSeconds - 0.2f, Vector3.One), (UnlockSeconds, new Vector3(1f, 0f, 1f)))
+            .AddEvent(UnlockSeconds, nameof(UnlockerAnimaiton.Die));
+        var anim = root.AddComponent<Animator>();
+        anim.AddState(clip);
+        anim.DefaultState = clip.Name;
+    });
+
+    public const float UnlockSeconds = 2.5f;
+
     /// <summary>The level's title and number, fading in at the top of the view and out again.</summary>
     public static readonly Template LevelTitle = new("LevelTitle", root =>
     {

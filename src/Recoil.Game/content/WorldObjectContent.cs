@@ -1,6 +1,7 @@
 using System.Numerics;
 using Recoil.Engine.Animation;
 using Recoil.Engine.Core;
+using Recoil.Engine.Rendering;
 using Recoil.Game.Core;
 using Recoil.Game.Enemies;
 using Recoil.Game.Progression;
@@ -50,8 +51,28 @@ public static class WorldObjectContent
         d.mimicChance = 0.08f;
         d.mimic = EnemyContent.Mimic;
         d.explosion = EffectContent.ExplosionSmall;
+        d.omega = OmegaCapsule;
         Flipbook(go, "Glow", "exp_capsule", 2, 3f);
     }
+
+    /// <summary>
+    /// What a capsule turns into for a player who left every capsule whole until the third level:
+    /// shot open it sprays a heap of orbs and unlocks OMEGA.
+    /// </summary>
+    public static readonly Template OmegaCapsule = new("OmegaCapsule", go =>
+    {
+        go.Tag = Tags.ExpCapsule;
+        var sr = Renderer(go, "exp_capsule_0", order: 5);
+        sr.Color = Palette.Get('c');
+        Box(go, 0.3f, 0.4f);
+        var d = go.AddComponent<OnDeathExp>();
+        d.littleXP = 8;
+        d.bigXP = 3;
+        d.littleObjXP = OrbSmall;
+        d.bigObjXP = OrbBig;
+        d.explosion = EffectContent.ExplosionSmall;
+        d.spawnOnDeath = HeroUnlocks.Unlocker(CharacterNames.Omega);
+    });
 
     /// <summary>A capsule a room marks: already in place, so it does not go looking for a room.</summary>
     public static readonly Template PlacedCapsule = new("ExpCapsule", go =>

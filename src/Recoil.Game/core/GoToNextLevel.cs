@@ -38,8 +38,11 @@ public sealed class GoToNextLevel : Behaviour
         World.Spawn(FaderPath, heroObject.Transform.Position, System.Numerics.Quaternion.Identity);
         gm.onLevelRope = true;
 
-        bool isShop = World.FindWithTag(Tags.LG)?.GetComponent<LevelGenerator>()?.thisRoomIsShop ?? false;
+        var lg = World.FindWithTag(Tags.LG)?.GetComponent<LevelGenerator>();
+        bool isShop = lg?.thisRoomIsShop ?? false;
         bool secret = !string.IsNullOrEmpty(prefixLevel);
+        bool leaving = !isShop && (hero is not null && hero.levelledInt > 0 || !(hero?.levelUp ?? false));
+        if (leaving && lg?.onCleared is { } cleared) World.Spawn(cleared);
         if (hero is not null && hero.levelledInt > 0 && !isShop)
         {
             gm.goingToSecret = secret;

@@ -36,6 +36,9 @@ public sealed class LevelGenerator : Behaviour
     public string levelName = "BLANK_LEVEL";
     public string levelNumb = "?-?";
 
+    /// <summary>Spawned when the hero leaves the level by an exit (a hero's unlock, say); it must outlive the scene switch.</summary>
+    public Template? onCleared;
+
     protected override void Start()
     {
         if (GameManager.daily)

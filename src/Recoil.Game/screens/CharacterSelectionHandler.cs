@@ -81,8 +81,8 @@ public sealed class CharacterSelectionHandler : Behaviour
             misc.pgUnlocked[0] = true;
             SaveSecondList.SaveData(misc.pgUnlocked, true);
         }
-        firstList = Fit(data.pgUnlocked);
-        secondList = Fit(misc.pgUnlocked);
+        firstList = UnlockFlags.Fit(data.pgUnlocked);
+        secondList = UnlockFlags.Fit(misc.pgUnlocked);
 
         // Not signed in (no services yet): the cloud copy is the one kept in the stored settings.
         var settings = World.Services.Get<SettingsStore>();
@@ -97,13 +97,6 @@ public sealed class CharacterSelectionHandler : Behaviour
         LocalCloudCopy.Save(settings);
         SaveDataHandler.SaveData(firstList);
         SaveSecondList.SaveData(secondList, true);
-    }
-
-    private static bool[] Fit(bool[]? flags)
-    {
-        var result = new bool[DataSystem.HeroSlots];
-        if (flags is not null) Array.Copy(flags, result, Math.Min(flags.Length, result.Length));
-        return result;
     }
 
     private bool LocalFlag(int i) => i < FirstOfSecondList ? firstList[i] : secondList[i];
@@ -159,7 +152,12 @@ public sealed class CharacterSelectionHandler : Behaviour
         if (input.GetKeyDown(Key.Escape) && backRoom.Length != 0) World.LoadScene(backRoom);
 
         sel = selectors[currentSelection];
-        if (sel is { unlocked: true } && fallingHero is not null) fallingHero.Sprite = sel.Sprite?.Sprite;
+        if (sel is not null && fallingHero is not null)
+        {
+            // A locked hero shows as its silhouette, so the big figure never names the wrong hero.
+            fallingHero.Sprite = sel.Sprite?.Sprite;
+            fallingHero.Color = sel.unlocked ? Color.White : sel.unlockedColor;
+        }
 
         RefreshLocks();
     }
@@ -167,8 +165,8 @@ public sealed class CharacterSelectionHandler : Behaviour
     /// <summary>The files are read anew every frame; a file that cannot be read leaves the last flags.</summary>
     private void RefreshLocks()
     {
-        if (SaveDataHandler.LoadData() is { } data) firstList = Fit(data.pgUnlocked);
-        if (SaveSecondList.LoadData() is { } misc) secondList = Fit(misc.pgUnlocked);
+        if (SaveDataHandler.LoadData() is { } data) firstList = UnlockFlags.Fit(data.pgUnlocked);
+        if (SaveSecondList.LoadData() is { } misc) secondList = UnlockFlags.Fit(misc.pgUnlocked);
         var cloud = CloudVariables.charactersUnlocked;
         for (int i = 0; i < selectors.Length; i++)
         {
