@@ -14,11 +14,12 @@ public sealed class LevelUpPlayThroughTests(ITestOutputHelper output) : GameTest
     private sealed record Visit(int Pending, string Card = "", string Description = "", string Change = "", int Index = -1);
 
     [Fact]
-    public void Level_ups_earned_on_level_one_one_are_spent_in_the_level_up_room_one_card_each_and_the_run_goes_on_to_the_exit_taken()
+    public void Level_ups_earned_on_level_one_one_are_spent_in_the_level_up_room_one_card_each_and_the_run_goes_on_to_one_two()
     {
-        // The first seed whose run leaves 1-1 with two level-ups pending; the run then goes where its exit led,
-        // 1-2 or, through a secret exit, the secret level.
-        for (int seed = 1; seed <= 8; seed++)
+        // Seeds whose run leaves 1-1 with two level-ups pending, up to the first that leaves through the level's
+        // way out (seed 32): a run that left through a secret exit on the way is checked to arrive in the secret level.
+        bool secretSeen = false;
+        for (int seed = 1; seed <= 64; seed++)
         {
             RunStatics.Restore();
             using var run = new HeadlessRunner(seed);
@@ -42,7 +43,7 @@ public sealed class LevelUpPlayThroughTests(ITestOutputHelper output) : GameTest
             int pending = hero.levelledInt;
             var gm = GMBehaviour.instance!;
             bool secret = gm.goingToSecret;
-            output.WriteLine($"  left through {(secret ? "a secret exit" : "the exit")}");
+            output.WriteLine($"  left through {(secret ? "a secret exit" : "the way out")}");
             var start = StatsSheet.Capture(hero, hero.Gun());
             var visits = new List<Visit>();
             PowerUpSelector? screen = null;
@@ -75,8 +76,13 @@ public sealed class LevelUpPlayThroughTests(ITestOutputHelper output) : GameTest
             // A secret level sits beside the level list: the run's place in it moves on only through the way out.
             Assert.Equal((0, secret ? 0 : 1), (hero.levelledInt, gm.currentLevel));
             Assert.DoesNotContain(run.Errors, e => e != "File non trovato.");
-            return;
+            secretSeen |= secret;
+            if (!secret)
+            {
+                output.WriteLine($"a secret exit was {(secretSeen ? "" : "not ")}taken on the way");
+                return;
+            }
         }
-        Assert.Fail("no seed of 1-8 left level 1-1 with two level-ups pending");
+        Assert.Fail("no seed of 1-64 left level 1-1 through its way out with two level-ups pending");
     }
 }
