@@ -327,15 +327,19 @@ public sealed partial class PlayerTouch
 
     private int shownLevel = -1;
 
+    // The hero outlives the scene, its level label does not: a new label is written afresh.
+    private Recoil.Engine.UI.TextLabel? shownOn;
+
     private void UpdateExperienceBar()
     {
         var bar = World.FindWithTag("XPBar")?.GetComponent<Recoil.Engine.UI.Image>();
         if (bar is not null) bar.FillAmount = maxExp > 0f ? exp / maxExp : 0f;
         var text = World.FindWithTag("LevelTXT")?.GetComponent<Recoil.Engine.UI.TextLabel>();
-        if (text is not null && shownLevel != level)
+        if (text is not null && (shownLevel != level || shownOn != text))
         {
             text.Text = level.ToString(System.Globalization.CultureInfo.InvariantCulture);
             shownLevel = level;
+            shownOn = text;
         }
     }
 }

@@ -1,5 +1,6 @@
 using Recoil.Engine.Assets;
 using Recoil.Engine.Hosting;
+using Recoil.Engine.UI;
 using Recoil.Game.Content;
 using Recoil.Game.Core;
 using Recoil.Game.Player;
@@ -75,6 +76,9 @@ public sealed class LevelUpPlayThroughTests(ITestOutputHelper output) : GameTest
             Assert.Equal(secret ? "1-?" : "1-2", run.World.FindWithTag(Tags.LG)!.GetComponent<LevelGenerator>()!.levelNumb);
             // A secret level sits beside the level list: the run's place in it moves on only through the way out.
             Assert.Equal((0, secret ? 0 : 1), (hero.levelledInt, gm.currentLevel));
+            // The new level's own label shows the level the hero reached, not the label's first value.
+            run.Step();
+            Assert.Equal(hero.level.ToString(), run.World.FindWithTag("LevelTXT")!.GetComponent<TextLabel>()!.Text);
             Assert.DoesNotContain(run.Errors, e => e != "File non trovato.");
             secretSeen |= secret;
             if (!secret)
