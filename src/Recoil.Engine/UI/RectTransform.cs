@@ -51,13 +51,19 @@ public sealed class RectTransform : Component
     /// Where the element is drawn on the screen (view pixels, origin bottom-left, like touches);
     /// null when it hangs under no canvas.
     /// </summary>
-    public UiRect? ScreenRect()
+    public UiRect? ScreenRect() => ScreenRectOf(Transform);
+
+    /// <summary>
+    /// Where an object of a canvas is drawn on the screen: its own rectangle, or its nearest
+    /// parent's when it has none; null when it hangs under no canvas.
+    /// </summary>
+    public static UiRect? ScreenRectOf(Transform transform)
     {
         Canvas? root = null;
-        for (var t = Transform; t is not null; t = t.Parent)
+        for (var t = transform; t is not null; t = t.Parent)
             if (t.GameObject.GetComponent<Canvas>() is { } c) root = c;
         if (root is null) return null;
-        return RectOf(Transform, root.Transform, root.ScaleFor(Screen.Width, Screen.Height));
+        return RectOf(transform, root.Transform, root.ScaleFor(Screen.Width, Screen.Height));
     }
 
     private static UiRect RectOf(Transform t, Transform root, float scale)
@@ -68,6 +74,5 @@ public sealed class RectTransform : Component
     }
 
     /// <summary>The screen point (view pixels, origin bottom-left) lies on the element.</summary>
-    public bool Contains(Vector2 screenPoint) => ScreenRect() is { } r
-        && screenPoint.X >= r.X && screenPoint.X < r.Right && screenPoint.Y >= r.Y && screenPoint.Y < r.Top;
+    public bool Contains(Vector2 screenPoint) => ScreenRect() is { } r && r.Contains(screenPoint);
 }

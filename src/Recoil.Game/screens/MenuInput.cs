@@ -39,23 +39,7 @@ public static class MenuInput
 
     /// <summary>The point (view pixels, origin bottom-left) lies on the element's rectangle.</summary>
     public static bool Contains(GameObject element, Vector2 point)
-        => ScreenRect(element.Transform) is { } r && point.X >= r.X && point.X < r.Right && point.Y >= r.Y && point.Y < r.Top;
-
-    private static UiRect? ScreenRect(Transform t)
-    {
-        Canvas? root = null;
-        for (var p = t; p is not null; p = p.Parent)
-            if (p.GameObject.GetComponent<Canvas>() is { } c) root = c;
-        if (root is null) return null;
-        return RectOf(t, root.Transform, root.ScaleFor(Screen.Width, Screen.Height));
-    }
-
-    private static UiRect RectOf(Transform t, Transform root, float scale)
-    {
-        if (t == root || t.Parent is null) return new UiRect(0f, 0f, Screen.Width, Screen.Height);
-        var parent = RectOf(t.Parent, root, scale);
-        return t.GameObject.GetComponent<RectTransform>() is { IsDestroyed: false } rt ? rt.Resolve(parent, scale) : parent;
-    }
+        => RectTransform.ScreenRectOf(element.Transform) is { } r && r.Contains(point);
 
     /// <summary>The menu click: at the camera, with the time scale 1 for the call and put back right after.</summary>
     public static void PlayClick(World world, AudioClip? clip)
