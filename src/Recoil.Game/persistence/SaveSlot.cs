@@ -50,6 +50,15 @@ internal sealed class SaveSlot<T> where T : class
 
     public T? Load(out SaveLoad state)
     {
+        var record = LoadFromDisk(out state);
+        // A caller that got nothing because the file would not open holds defaults, not the
+        // file's record: until a load reads it (or finds it gone), no save may replace it.
+        openFailed = state == SaveLoad.Unavailable;
+        return record;
+    }
+
+    private T? LoadFromDisk(out SaveLoad state)
+    {
         var log = SaveFiles.Log;
         var path = PathInFolder();
         switch (TryRead(path, out var record, out var reason))
@@ -86,6 +95,12 @@ internal sealed class SaveSlot<T> where T : class
         if (writer.Written.Length > SaveFiles.MaxFileBytes)
         {
             log.Error($"{name} not saved: {writer.Written.Length} bytes is more than a save may hold.");
+            return;
+        }
+
+        if (openFailed)
+        {
+            log.Error($"{name} not saved: it could not be opened when last loaded, and what was loaded instead must not replace it.");
             return;
         }
 
@@ -130,6 +145,7 @@ internal sealed class SaveSlot<T> where T : class
             cachedPath = folder.File(fileName);
             pathFolder = folder;
             unavailableReported = "";
+            openFailed = false;
         }
         return cachedPath;
     }
@@ -138,6 +154,7 @@ internal sealed class SaveSlot<T> where T : class
 
     // Loads run every frame: a file that stays locked is reported once, not sixty times a second.
     private string unavailableReported = "";
+    private bool openFailed;
 
     private void ReportUnavailable(Log log, string line)
     {

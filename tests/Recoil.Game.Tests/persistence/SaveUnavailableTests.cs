@@ -66,6 +66,35 @@ public sealed class SaveUnavailableTests : GameTest
         Assert.Equal(before, File.ReadAllBytes(run.Data.File("/data.boom")));
     }
 
+    [SkippableFact]
+    public void Defaults_loaded_while_the_file_would_not_open_never_replace_it_once_it_opens()
+    {
+        using var run = new Recoil.Engine.Hosting.HeadlessRunner();
+        SaveFiles.Configure(run.Data, run.World.Log);
+        var path = run.Data.File("/data.boom");
+        var unlocked = SaveDataHandler.FreshInstallFlags();
+        unlocked[5] = true;
+        SaveDataHandler.SaveData(unlocked);
+        var real = File.ReadAllBytes(path);
+        File.Delete(path);
+        var cannot = HostilePaths.Make(HostilePaths.Fifo, path);
+        Skip.If(cannot is not null, cannot);
+
+        // The selection rule: nothing loaded, so it saves the fresh-install flags; the other
+        // program lets go of the file in between.
+        Assert.Null(SaveDataHandler.LoadData());
+        File.Delete(path);
+        File.WriteAllBytes(path, real);
+        SaveDataHandler.SaveData(SaveDataHandler.FreshInstallFlags());
+
+        Assert.Equal(real, File.ReadAllBytes(path));
+        Assert.Contains(run.Errors, e => e.Contains("data.boom not saved", StringComparison.Ordinal));
+        Assert.True(SaveDataHandler.LoadData()!.pgUnlocked[5]);
+        unlocked[7] = true;
+        SaveDataHandler.SaveData(unlocked);
+        Assert.True(SaveDataHandler.LoadData()!.pgUnlocked[7]);
+    }
+
     [Theory]
     [InlineData("missing", SaveLoad.Absent)]
     [InlineData("damaged, no backup", SaveLoad.Absent)]
