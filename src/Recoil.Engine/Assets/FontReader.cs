@@ -53,7 +53,7 @@ public static class FontReader
         }
 
         int lineNo = 0;
-        foreach (var raw in SpriteSheetReader.Lines(text))
+        foreach (var raw in TextLines.Split(text))
         {
             lineNo++;
             var line = raw.TrimEnd();

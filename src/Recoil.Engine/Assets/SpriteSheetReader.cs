@@ -15,7 +15,7 @@ public static class SpriteSheetReader
     {
         var palette = new Dictionary<char, uint>();
         int lineNo = 0;
-        foreach (var raw in Lines(text))
+        foreach (var raw in TextLines.Split(text))
         {
             lineNo++;
             var line = raw.Trim();
@@ -65,7 +65,7 @@ public static class SpriteSheetReader
         }
 
         int lineNo = 0;
-        foreach (var raw in Lines(text))
+        foreach (var raw in TextLines.Split(text))
         {
             lineNo++;
             var line = raw.TrimEnd();
@@ -90,6 +90,9 @@ public static class SpriteSheetReader
                     if (!float.TryParse(parts[3], NumberStyles.Float, CultureInfo.InvariantCulture, out float px)
                         || !float.TryParse(parts[4], NumberStyles.Float, CultureInfo.InvariantCulture, out float py))
                         throw new AssetFormatException(file, lineNo, "the pivot needs two numbers");
+                    // "1e39" parses as infinity; such a pivot would put the sprite nowhere.
+                    if (!float.IsFinite(px) || !float.IsFinite(py))
+                        throw new AssetFormatException(file, lineNo, $"the pivot \"{parts[3]} {parts[4]}\" is not a finite number");
                     pivot = new Vector2(px, py);
                 }
                 continue;
@@ -100,6 +103,4 @@ public static class SpriteSheetReader
         Finish();
         return result;
     }
-
-    internal static IEnumerable<string> Lines(string text) => text.Replace("\r\n", "\n").Split('\n');
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Recoil.Engine.Assets;
 
 namespace Recoil.Game.Core;
 
@@ -35,7 +36,7 @@ public static class RoomFileReader
     /// <summary>Parses one room; the first problem found is thrown with its file, line and column (1-based).</summary>
     public static RoomLayout Parse(string text, string file)
     {
-        var lines = text.Replace("\r\n", "\n", StringComparison.Ordinal).Split('\n');
+        var lines = TextLines.Split(text);
         var header = new Dictionary<string, (string Value, int Line)>(StringComparer.Ordinal);
         int i = 0;
         for (; i < lines.Length; i++)
@@ -51,7 +52,8 @@ public static class RoomFileReader
             if (header.ContainsKey(key)) throw new RoomFormatException(file, i + 1, 1, $"\"{key}\" given twice");
             header[key] = (line[(colon + 1)..].Trim(), i + 1);
         }
-        if (i >= lines.Length) throw new RoomFormatException(file, lines.Length, 1, $"no \"{GridStart}\" line before the grid");
+        if (i >= lines.Length) throw new RoomFormatException(file, TextLines.Last(lines), 1, $"no \"{GridStart}\" line before the grid");
+        int gridStartLine = i + 1;
         int gridFirstLine = i + 2;
 
         var rows = new List<string>();
@@ -63,7 +65,7 @@ public static class RoomFileReader
         }
         for (int j = i; j < lines.Length; j++)
             if (lines[j].Trim().Length > 0) throw new RoomFormatException(file, j + 1, 1, "text after the grid's end (an empty line ends it)");
-        if (rows.Count == 0) throw new RoomFormatException(file, gridFirstLine, 1, "the grid is empty");
+        if (rows.Count == 0) throw new RoomFormatException(file, gridStartLine, 1, $"the grid is empty: no row follows \"{GridStart}\"");
 
         string name = Required(header, "room", file);
         var kind = ParseKind(header, file);

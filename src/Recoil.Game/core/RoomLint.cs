@@ -84,7 +84,7 @@ public static class RoomLint
         var problems = new List<string>();
         var listed = new Dictionary<char, int>();
         string? table = null;
-        var lines = readme.Replace("\r\n", "\n", StringComparison.Ordinal).Split('\n');
+        var lines = Recoil.Engine.Assets.TextLines.Split(readme);
         for (int i = 0; i < lines.Length; i++)
         {
             var cells = lines[i].Trim().Split('|', StringSplitOptions.TrimEntries);

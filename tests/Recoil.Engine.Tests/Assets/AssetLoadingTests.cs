@@ -29,12 +29,32 @@ public sealed class AssetLoadingTests : IDisposable
     [InlineData("sprite a\n00\n\nsprite a\n00\n", 4, "defined twice")]
     [InlineData("sprite a pivot left 0\n00\n", 1, "pivot needs two numbers")]
     [InlineData("sprite a\n\nsprite b\n0\n", 1, "has no pixel rows")]
+    [InlineData("sprite a pivot 1e39 0\n00\n", 1, "not a finite number")]
+    [InlineData("sprite a pivot 0.5 Infinity\n00\n", 1, "not a finite number")]
+    [InlineData("sprite a pivot NaN 0\n00\n", 1, "not a finite number")]
+    [InlineData("// comment\rsprite a\r.x\r", 3, "'x' (column 2) is not a palette key")]
+    [InlineData("// comment\u2028sprite a\u2028.x\u2028", 3, "'x' (column 2) is not a palette key")]
     public void A_bad_sprite_file_names_the_file_and_line(string text, int line, string problem)
     {
         var ex = Assert.Throws<AssetFormatException>(() => SpriteSheetReader.ReadSprites("sprites/bad.sprites", text, Keys));
         Assert.Equal(line, ex.Line);
         Assert.StartsWith($"sprites/bad.sprites:{line}: ", ex.Message);
         Assert.Contains(problem, ex.Message);
+    }
+
+    [Theory]
+    [InlineData("\n")]
+    [InlineData("\r\n")]
+    [InlineData("\r")]
+    [InlineData("\u2028")]
+    [InlineData("\u2029")]
+    [InlineData("\u0085")]
+    public void Sprite_files_read_the_same_whatever_their_line_ends(string end)
+    {
+        var text = string.Join(end, "// the first line is a comment", "sprite a pivot 0.5 0", ".0", "08", "", "sprite b", "8", "");
+        var sprites = SpriteSheetReader.ReadSprites("sprites/ends.sprites", text, Keys);
+        Assert.Equal(["a", "b"], sprites.Select(s => s.Name));
+        Assert.Equal((2, 2), (sprites[0].Width, sprites[0].Height));
     }
 
     [Theory]

@@ -75,6 +75,11 @@ public sealed class RoomFileTests : GameTest
     [InlineData("room: tiny\nkind: regular\n#....P....#\n", 3, 1, "---")]
     [InlineData("room: tiny\nkind: regular\n---\n#....P....#\n\nstray\n", 6, 1, "after the grid")]
     [InlineData("room: tiny\nkind: regular\n---\n#....P....#\n#.T.....T.#\n#..T......#\n#==.....==#\n", 6, 4, "pairs")]
+    [InlineData("room: tiny\nkind: regular\n---", 3, 1, "grid is empty")]
+    [InlineData("room: tiny\nkind: regular\n---\n", 3, 1, "grid is empty")]
+    [InlineData("room: tiny\nkind: regular\n", 2, 1, "no \"---\"")]
+    [InlineData("room: tiny\rkind: regular\r---\r#....P....#\r#...Q.....#\r", 5, 5, "unknown cell 'Q'")]
+    [InlineData("room: tiny\u2028kind: regular\u2028---\u2028#....P....#\u2028#...Q.....#\u2028", 5, 5, "unknown cell 'Q'")]
     public void A_malformed_file_names_its_line_and_column(string text, int line, int column, string problem)
     {
         var ex = Assert.Throws<RoomFormatException>(() => RoomFileReader.Parse(text, "bad.room"));
