@@ -90,6 +90,8 @@ public static class ScreenContent
         string[] names = ["RESUME", "OPTIONS", "RETRY", "SURFACE", "QUIT"];
         for (int i = 0; i < names.Length; i++)
             p.selectableObjects.Add(Entry(w, panel, names[i], 260f - 130f * i, Big, centred: true));
+        Label(w, panel, "Taken", "TAKEN SO FAR", new Vector2(0f, -440f), Small, Palette.Get('4'));
+        PowerUpContent.PickedUpRow(panel, new Vector2(0f, -560f));
         p.optionScreen = OptionsScreen;
         p.retryConfirmScreen = RetryDialog;
         p.surfaceConfirmScreen = SurfaceDialog;

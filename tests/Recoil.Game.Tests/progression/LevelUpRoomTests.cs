@@ -8,6 +8,7 @@ using Recoil.Game.Content;
 using Recoil.Game.Core;
 using Recoil.Game.Player;
 using Recoil.Game.Progression;
+using Recoil.Game.Screens;
 
 namespace Recoil.Game.Tests.Progression;
 
@@ -113,7 +114,7 @@ public sealed class LevelUpRoomTests : GameTest, IDisposable
     }
 
     [Fact]
-    public void Space_takes_a_card_only_when_pressed_after_the_first_second_and_two_level_ups_take_two_cards()
+    public void Space_takes_a_card_only_when_pressed_after_the_first_second_and_two_level_ups_take_two_cards_which_the_pause_then_shows()
     {
         var screen = Enter(2);
         // Held into the room from the level before, and pressed again too early: neither counts.
@@ -154,6 +155,17 @@ public sealed class LevelUpRoomTests : GameTest, IDisposable
         Assert.Equal([LevelScenes.PowerUpRoom, LevelScenes.Level2], loaded);
         Assert.Equal((0, 1), (Hero.levelledInt, Gm.currentLevel));
         Assert.Equal([first.description, second.description], Gm.pickedUpDescription.Take(2));
+
+        // The pause of the next level shows both, once the level's title has gone.
+        run.StepUntil(() => run.World.FindWithTag(LevelShow.FaderTag) is null && PlayerTouch.instance is { isSpawning: false }, 600, "the level's start");
+        Tap(Key.Escape);
+        run.Step();
+        var pause = run.World.FindWithTag(Tags.PS)!;
+        var shown = new List<PowerUpVisualizer>();
+        pause.GetComponentsInChildren(shown);
+        Assert.Equal(PowerUpContent.PickedUpSlots, shown.Count);
+        Assert.Equal([first.description, second.description], shown.Where(v => v.GetComponent<Image>()!.Enabled).OrderBy(v => v.slot).Select(v => v.stringDescription));
+        Assert.Same(Gm.pickedUpImage[1], shown.Single(v => v.slot == 1).GetComponent<Image>()!.Sprite);
         Assert.Empty(run.Errors);
     }
 
