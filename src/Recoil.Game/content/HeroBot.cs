@@ -5,6 +5,7 @@ using Recoil.Engine.Randomness;
 using Recoil.Game.Core;
 using Recoil.Game.Player;
 using Recoil.Game.Progression;
+using Recoil.Game.Weapons;
 
 namespace Recoil.Game.Content;
 
@@ -21,6 +22,9 @@ public sealed class HeroBot
     /// <summary>How far to each side an enemy or orb is worth steering for.</summary>
     public float lookRange = 4f;
 
+    /// <summary>Whether the bot goes for weapon stands it sees, as a player after a better gun does.</summary>
+    public bool takeStands = true;
+
     private const float ClimbLook = 2.5f;
     private const float HalfWidth = 0.22f;
     private const float SteerDeadZone = 0.06f;
@@ -29,6 +33,7 @@ public sealed class HeroBot
 
     private readonly List<GameObject> enemies = new();
     private readonly List<ExpBehaviour> orbs = new();
+    private readonly List<WeaponChanger> stands = new();
     private readonly GameRandom choices;
     private PlayerTouch? hero;
     private Phase phase;
@@ -190,6 +195,16 @@ public sealed class HeroBot
             if (d < best && d < lookRange && InSight(world, here, o.Transform.Position2)) { best = d; x = o.Transform.Position.X; }
         }
         orbs.Clear();
+        if (!float.IsNaN(x)) return x;
+        // A weapon stand in sight is worth the swap: the bot walks or hops into it.
+        world.FindObjectsOfType(stands);
+        foreach (var s in stands)
+        {
+            var p = s.Transform.Position2;
+            float d = Vector2.Distance(p, here);
+            if (takeStands && !s.GameObject.IsDestroyPending && d < best && d < lookRange && p.Y > here.Y - 1f && InSight(world, here, p)) { best = d; x = p.X; }
+        }
+        stands.Clear();
         if (!float.IsNaN(x)) return x;
         if (--climbCheck <= 0)
         {

@@ -10,17 +10,18 @@ using Recoil.Game.Content;
 using Recoil.Game.Core;
 using Recoil.Game.Enemies;
 using Recoil.Game.Player;
+using Recoil.Game.Weapons;
 using Xunit.Abstractions;
 
 namespace Recoil.Game.Tests.Enemies;
 
 /// <summary>What one bot run on a level came to.</summary>
-public sealed record BotRun(int Seed, int Frames, bool Exit, bool Died, string Death, float Highest, float Experience, int Level, int Kills, int ErrorCount)
+public sealed record BotRun(int Seed, int Frames, bool Exit, bool Died, string Death, float Highest, float Experience, int Level, int Kills, int ErrorCount, string Weapons = "")
 {
     public int RoomsClimbed => (int)(Highest / 10f);
 
     public override string ToString() => string.Create(CultureInfo.InvariantCulture,
-        $"seed {Seed,2}: {(Exit ? "exit" : Died ? "died" : "timeout"),-7} frame {Frames,5}  height {Highest,5:F1} (room {RoomsClimbed + 1})  exp {Experience,4:F0}  level {Level}  kills {Kills,2}  errors {ErrorCount}{(Died ? "  " + Death : "")}");
+        $"seed {Seed,2}: {(Exit ? "exit" : Died ? "died" : "timeout"),-7} frame {Frames,5}  height {Highest,5:F1} (room {RoomsClimbed + 1})  exp {Experience,4:F0}  level {Level}  kills {Kills,2}  errors {ErrorCount}  weapons {Weapons}{(Died ? "  " + Death : "")}");
 }
 
 /// <summary>
@@ -37,35 +38,42 @@ public sealed class PlayThroughTests(ITestOutputHelper output) : GameTest
         return run;
     }
 
-    /// <summary>Plays level 1-1 with the bot until it leaves the level, dies, or the frames run out.</summary>
-    internal static BotRun PlayLevel(int seed, int maxFrames, InputRecording? record = null)
+    /// <summary>Plays a level (1-1 unless named) with the bot until it leaves the level, dies, or the frames run out.</summary>
+    internal static BotRun PlayLevel(int seed, int maxFrames, InputRecording? record = null, string scene = LevelScenes.Level1)
     {
         RunStatics.Restore();
         using var run = Runner(seed);
-        run.LoadScene(LevelScenes.Level1);
+        run.LoadScene(scene);
         var bot = new HeroBot();
         var hero = run.World.FindWithTag(Tags.Player)!;
         var p = hero.GetComponent<PlayerTouch>()!;
         float highest = 0f, gained = 0f, lastExp = p.exp, lastHp = p.hp;
         string lastHurt = "";
+        // The weapons the hero held, in order: a stand taken shows as a new name.
+        var weapons = new List<string> { HeldWeapon(run.World) };
         int frame = 0;
         for (; frame < maxFrames; frame++)
         {
             var actions = bot.Drive(run.World);
             record?.Add(actions);
             run.Step();
-            if (run.World.ActiveSceneName != LevelScenes.Level1 || p.dead) break;
+            if (run.World.ActiveSceneName != scene || p.dead) break;
+            string held = HeldWeapon(run.World);
+            if (held != weapons[^1]) weapons.Add(held);
             highest = MathF.Max(highest, hero.Transform.Position.Y);
             if (p.exp > lastExp) gained += p.exp - lastExp;
             lastExp = p.exp;
             if (p.hp < lastHp) lastHurt = HurtBy(run.World, hero.Transform.Position2, p.hp, frame);
             lastHp = p.hp;
         }
-        bool exit = run.World.ActiveSceneName != LevelScenes.Level1 && !p.dead;
+        bool exit = run.World.ActiveSceneName != scene && !p.dead;
         // A first death finds no save file yet: the game's own error line for a normal case.
         int errors = run.Errors.Count(e => e != "File non trovato.");
-        return new BotRun(seed, frame, exit, p.dead, lastHurt, highest, gained, p.level, GMBehaviour.instance?.killCount ?? 0, errors);
+        return new BotRun(seed, frame, exit, p.dead, lastHurt, highest, gained, p.level, GMBehaviour.instance?.killCount ?? 0, errors, string.Join(" > ", weapons));
     }
+
+    private static string HeldWeapon(World world) =>
+        world.FindWithTag("Gun") is { IsDestroyPending: false } g ? g.GetComponent<WeaponHandler>()?.weaponName ?? "?" : "-";
 
     // The nearest thing that can hurt, for the death line: a player's guess at what hit them.
     private static string HurtBy(World world, Vector2 at, float hp, int frame)
@@ -94,6 +102,22 @@ public sealed class PlayThroughTests(ITestOutputHelper output) : GameTest
         Assert.All(runs, r => Assert.True(r.ErrorCount == 0, $"seed {r.Seed}: errors\n{table}"));
         Assert.All(runs, r => Assert.True(r.RoomsClimbed >= 1, $"seed {r.Seed}: never left the first room\n{table}"));
         Assert.True(runs.Count(r => r.RoomsClimbed >= 2) >= 4, $"past the second room on {runs.Count(r => r.RoomsClimbed >= 2)} of 8\n{table}");
+    }
+
+    [Fact]
+    public void On_level_one_two_the_bot_walks_into_weapon_stands_and_swaps_its_weapon()
+    {
+        var runs = Enumerable.Range(1, 8).Select(seed => PlayLevel(seed, 12000, scene: LevelScenes.Level2)).ToList();
+        var table = string.Join("\n", runs);
+        output.WriteLine(table);
+        var tiers = new[] { WeaponContent.T1, WeaponContent.T2, WeaponContent.T3, WeaponContent.T4, WeaponContent.T5 }
+            .SelectMany(t => t).Select(t => WeaponCatalog.Find(t)!.WeaponName).ToHashSet();
+
+        Assert.All(runs, r => Assert.True(r.ErrorCount == 0, $"seed {r.Seed}: errors\n{table}"));
+        var swapped = runs.Where(r => r.Weapons.Contains(" > ", StringComparison.Ordinal)).ToList();
+        Assert.True(swapped.Count >= 2, $"a weapon swapped on {swapped.Count} of 8\n{table}");
+        // Every weapon held after a swap is one of the tiers', never a stand's leftover or nothing.
+        Assert.All(swapped, r => Assert.All(r.Weapons.Split(" > ").Skip(1), w => Assert.Contains(w, tiers)));
     }
 
     /// <summary>The state a replay must reproduce, at one frame.</summary>
@@ -147,24 +171,78 @@ public sealed class PlayThroughTests(ITestOutputHelper output) : GameTest
         Assert.NotEqual(first, Replay(seed, null, edited, frames));
     }
 
-    [Fact]
-    public void A_bot_fighting_in_a_wave_room_kills_enemies_collects_experience_and_levels_up()
+    /// <summary>The pit wave room alone, not grown into a level: no placer, and a floor under its open bottom; the hero at its foot.</summary>
+    private static (RoomWaves Waves, PlayerTouch Hero, GMBehaviour Gm) WaveRoom(HeadlessRunner run)
     {
-        using var run = Runner(2);
         var catalog = LevelScenes.LoadRooms(run.World);
         var room = run.World.Spawn(catalog.Template(catalog.Find("cave_wave_pit")!, RoomTheme.Caves), Vector3.Zero);
-        // Alone, not grown into a level: no placer, and a floor under its open bottom.
         run.World.Destroy(room.Find("Room placer"));
         var floor = run.World.CreateObject("Floor");
         floor.Tag = Tags.Ground;
         floor.Transform.Position = new Vector3(0f, -0.25f, 0f);
         floor.AddComponent<BoxCollider>().Size = new Vector2(6f, 0.5f);
         var hero = HeroScenes.EnsureHero(run.World, new Vector3(0f, 2.6f, 0f));
-        var p = hero.GetComponent<PlayerTouch>()!;
-        var waves = room.GetComponentInChildren<RoomWaves>()!;
         var gm = run.World.Spawn(RunObjects.Controller, Vector3.Zero).GetComponent<GMBehaviour>()!;
+        return (room.GetComponentInChildren<RoomWaves>()!, hero.GetComponent<PlayerTouch>()!, gm);
+    }
+
+    /// <summary>What one wave of a single kind came to.</summary>
+    private sealed record WaveFight(string Kind, bool Cleared, bool Died, int Frames, int Met, int Kills, float Hurt, float Hp, string[] Errors)
+    {
+        public override string ToString() => string.Create(CultureInfo.InvariantCulture,
+            $"{Kind,-8} {(Cleared ? "cleared" : Died ? "died" : "still fighting"),-14} frame {Frames,5}  met {Met}  kills {Kills}  hurt {Hurt}  hp {Hp}  errors {Errors.Length}");
+    }
+
+    private static WaveFight FightWave(Template kind, int size)
+    {
+        RunStatics.Restore();
+        using var run = Runner(3);
+        var (waves, p, gm) = WaveRoom(run);
+        waves.enemyList = [kind];
+        waves.waves = 1;
+        waves.enemiesPerWaveMin = waves.enemiesPerWaveMax = size;
         var bot = new HeroBot();
-        int maxObjects = 0;
+        var met = new HashSet<GameObject>();
+        var enemies = new List<GameObject>();
+        float lastHp = p.hp, hurt = 0f;
+        int frame = 0;
+        bool cleared = false;
+        for (; frame < 7200 && !p.dead && !cleared; frame++)
+        {
+            bot.Drive(run.World);
+            run.Step();
+            run.World.FindAllWithTag(Tags.Enemy, enemies);
+            foreach (var e in enemies) if (e.Name.StartsWith(kind.Name, StringComparison.Ordinal)) met.Add(e);
+            if (p.hp < lastHp) hurt += lastHp - p.hp;
+            lastHp = p.hp;
+            cleared = met.Count == size && met.All(e => e.IsDestroyed || e.IsDestroyPending);
+        }
+        // A first death finds no save file yet: the game's own error line for a normal case.
+        var errors = run.Errors.Where(e => e != "File non trovato.").ToArray();
+        return new WaveFight(kind.Name, cleared, p.dead, frame, met.Count, gm.killCount, hurt, p.hp, errors);
+    }
+
+    [Fact]
+    public void The_bot_meets_a_wave_of_each_new_kind_and_clears_it_or_dies_to_it()
+    {
+        const int size = 3;
+        var kinds = new[] { EnemyContent.Charger, EnemyContent.Blinker, EnemyContent.Hopper, EnemyContent.Striker, EnemyContent.Sentry, EnemyContent.Eye, EnemyContent.Turret, EnemyContent.Brute };
+        var fights = kinds.Select(k => FightWave(k, size)).ToList();
+        var table = string.Join("\n", fights);
+        output.WriteLine(table);
+
+        Assert.All(fights, f => Assert.True(f.Errors.Length == 0, $"{f.Kind}: {string.Join(" | ", f.Errors)}\n{table}"));
+        Assert.All(fights, f => Assert.True(f.Met == size, $"{f.Kind}: met {f.Met} of {size}\n{table}"));
+        // A fight with an outcome: the bot either beat the wave or was beaten by it.
+        Assert.All(fights, f => Assert.True(f.Cleared || f.Died, $"{f.Kind}: no outcome\n{table}"));
+    }
+
+    [Fact]
+    public void A_bot_fighting_in_a_wave_room_kills_enemies_collects_experience_and_levels_up()
+    {
+        using var run = Runner(2);
+        var (waves, p, gm) = WaveRoom(run);
+        var bot = new HeroBot();        int maxObjects = 0;
         bool locked = false;
         float gained = 0f, lastExp = p.exp;
         for (int i = 0; i < 12000 && !p.dead && !(gm.killCount >= 3 && p.level > 1); i++)
