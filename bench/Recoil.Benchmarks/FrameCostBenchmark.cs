@@ -34,6 +34,9 @@ public class FrameCostBenchmark
     [GlobalSetup(Target = nameof(BusiestWorldOneWave))]
     public void SetupWave() => FillWave(null);
 
+    [GlobalSetup(Target = nameof(BusiestWaveOfTheFirstKinds))]
+    public void SetupFirstKinds() => FillWave([EnemyContent.Crawler, EnemyContent.Bat, EnemyContent.Spitter]);
+
     [GlobalSetup(Target = nameof(BusiestWaveOfTheAttackers))]
     public void SetupAttackers() => FillWave([EnemyContent.Charger, EnemyContent.Blinker, EnemyContent.Hopper, EnemyContent.Striker, EnemyContent.Sentry, EnemyContent.Eye]);
 
@@ -63,6 +66,10 @@ public class FrameCostBenchmark
         run.Step(60);
         return run.World.CountWithTag("HostileBullet") + run.World.CountWithTag(Tags.Enemy);
     }
+
+    /// <summary>The same wave room with only the kinds its waves had before the attackers came: crawlers, bats, spitters.</summary>
+    [Benchmark]
+    public int BusiestWaveOfTheFirstKinds() => BusiestWorldOneWave();
 
     /// <summary>The same wave room full of chargers, blinkers, hoppers, strikers, sentries and beam eyes.</summary>
     [Benchmark]

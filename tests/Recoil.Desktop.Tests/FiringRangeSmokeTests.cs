@@ -50,4 +50,24 @@ public sealed class FiringRangeSmokeTests : IDisposable
                 if (Px(x, y) == shot) shots++;
         Assert.True(shots >= 4, $"only {shots} shot pixels below the hero");
     }
+
+    [SkippableFact]
+    public void A_laser_held_in_the_range_draws_its_beam_down_to_the_floor_in_cool_light()
+    {
+        var reason = HostRun.DisplayMissingReason();
+        Skip.If(reason is not null, reason);
+        var file = Path.Combine(dir, "laser.png");
+
+        // A little after the entry animation, the second beam burns down to the floor.
+        var (code, output) = HostRun.Run("--scene", "LaserRange", "--frames", "262", "--seed", "1", "--screenshot", file, "--data-dir", Path.Combine(dir, "data"));
+
+        Assert.True(code == 0, $"exit code {code}: {output}");
+        var view = ViewShot.Read(file);
+        // Rows crossed by the beam's glow below the hero (a pistol's shots and sparks cross one or two).
+        int rows = 0;
+        for (int y = Screen.Height / 2; y < Screen.Height - 16; y++)
+            if (view.Count('i', 20, y, Screen.Width - 20, y + 1) >= 4) rows++;
+        Assert.True(rows >= 15, $"the beam's glow shows on {rows} rows");
+        Assert.Equal(0, view.Count('k', 0, 40, Screen.Width, Screen.Height));
+    }
 }

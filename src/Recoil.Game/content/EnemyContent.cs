@@ -82,7 +82,11 @@ public static partial class EnemyContent
         l.damage = 1f;
         l.knockback = 2f;
         l.muzzle = null;
+        // Warm like the beam: the hero's own sparks are cool.
+        l.deathMuzzle = EyeSpark;
     });
+
+    private static readonly Template EyeSpark = WeaponContent.Spark("EyeSpark", "enemy_laser_spark_0");
 
     public static readonly Template Crawler = Enemy("Crawler", "crawler", 0.4f, 0.36f, (go, e) =>
     {

@@ -15,12 +15,24 @@ namespace Recoil.Game.Content;
 public static class HeroScenes
 {
     public const string FiringRange = "FiringRange";
+
+    /// <summary>The firing range with the hero holding a laser, to see a beam.</summary>
+    public const string LaserRange = "LaserRange";
     public const string FirstLevel = LevelScenes.Level1;
 
     /// <summary>Where a hero that did not survive from an earlier scene appears: in the first room, above its floor.</summary>
     public static readonly Vector3 LevelStart = new(0f, 2f, 0f);
 
-    public static void Register(World world) => world.RegisterScene(FiringRange, w => BuildRange(w, pilot: true));
+    public static void Register(World world)
+    {
+        world.RegisterScene(FiringRange, w => BuildRange(w, pilot: true));
+        world.RegisterScene(LaserRange, w =>
+        {
+            // As if picked on the hero selection: the next hero set up starts with it.
+            SelectablesManager.customizedStartingWeapon = WeaponContent.DeathRay;
+            BuildRange(w, pilot: true);
+        });
+    }
 
     /// <summary>
     /// Brings the hero into a scene: at the rooms' hero spawn point (or <paramref name="at"/>), spawned

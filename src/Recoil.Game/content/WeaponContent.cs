@@ -83,8 +83,8 @@ public static class WeaponContent
         l.GameObject.AddComponent<ScreenFreezer>().duration = 0.03f;
     });
 
-    /// <summary>The death ray's wide beam; it leaves small blasts where it burns.</summary>
-    public static readonly Template WideBeam = Beam("WideBeam", Palette.Get('k'), Palette.Get('6'), 0.24f, l =>
+    /// <summary>The death ray's wide beam, in the hero's cool light; it leaves small blasts where it burns.</summary>
+    public static readonly Template WideBeam = Beam("WideBeam", Palette.Get('i'), Palette.Get('6'), 0.24f, l =>
     {
         l.destroyAfter = 0.5f;
         l.explodesPoint = true;
@@ -95,10 +95,13 @@ public static class WeaponContent
     });
 
     /// <summary>Where a beam burns: a short spark.</summary>
-    public static readonly Template LaserSpark = new("LaserSpark", root =>
+    public static readonly Template LaserSpark = Spark("LaserSpark", "laser_spark_0");
+
+    /// <summary>A beam's flash where it meets a wall or a body, gone after a blink.</summary>
+    internal static Template Spark(string name, string sprite) => new(name, root =>
     {
         var sr = root.AddComponent<SpriteRenderer>();
-        sr.Sprite = HeroContent.Sprite(root.World, "laser_spark_0");
+        sr.Sprite = HeroContent.Sprite(root.World, sprite);
         sr.SortingOrder = 21;
         root.World.Destroy(root, 0.08f);
     });
