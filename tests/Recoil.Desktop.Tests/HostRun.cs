@@ -16,7 +16,10 @@ internal static class HostRun
     public static (int ExitCode, string Output) Run(params string[] args) => RunFrom(AppContext.BaseDirectory, args);
 
     /// <summary>Runs the game copied into another folder (it finds the assets folder next to or above it).</summary>
-    public static (int ExitCode, string Output) RunFrom(string programFolder, params string[] args)
+    public static (int ExitCode, string Output) RunFrom(string programFolder, params string[] args) => RunFrom(programFolder, new Dictionary<string, string>(), args);
+
+    /// <summary>Runs the game with some environment variables set for it alone.</summary>
+    public static (int ExitCode, string Output) RunFrom(string programFolder, IReadOnlyDictionary<string, string> environment, params string[] args)
     {
         var dll = Path.Combine(programFolder, "Recoil.dll");
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
@@ -32,6 +35,7 @@ internal static class HostRun
         foreach (var a in args) start.ArgumentList.Add(a);
         // No sound card on test machines: a null OpenAL device still goes through the real audio path.
         start.Environment.TryAdd("ALSOFT_DRIVERS", "null");
+        foreach (var (name, value) in environment) start.Environment[name] = value;
         using var p = Process.Start(start)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
