@@ -1,6 +1,7 @@
 using System.Text.Json;
 using CsCheck;
 using Recoil.Engine.IO;
+using Recoil.Tests.Shared;
 
 namespace Recoil.Engine.Tests.IO;
 
@@ -47,20 +48,11 @@ public sealed class SettingsRobustnessTests : IDisposable
     private static readonly byte[][] Tokens = [.. new[] { "\"", "\\", "{", "}", "[", "]", ",", ":", "1e400", "-0", "null", "\\ud800", "\uFEFF", "{\"ints\":" }
         .Select(t => System.Text.Encoding.UTF8.GetBytes(t)), [0xFF], [0xC0, 0x80], [0xED, 0xA0, 0x80], [0]];
 
-    private static Gen<byte[]> Mutate(byte[] b) => Gen.OneOf(
-        Gen.Int[0, b.Length - 1].Select(n => b[..n]),
-        Gen.Select(Gen.Int[0, b.Length - 1].Array[1, 8], Gen.Int[0, 7], (at, bit) =>
-        {
-            var c = (byte[])b.Clone();
-            foreach (var i in at) c[i] ^= (byte)(1 << bit);
-            return c;
-        }),
+    private static Gen<byte[]> Mutate(byte[] b) => ByteMutations.Mutate(b,
         Gen.Select(Gen.Int[0, b.Length], Gen.Int[0, Tokens.Length - 1], (at, t) => (byte[])[.. b[..at], .. Tokens[t], .. b[at..]]),
         Gen.Select(Gen.Int[0, b.Length - 1], Gen.Int[1, 20], (at, n) => (byte[])[.. b[..at], .. b[Math.Min(b.Length, at + n)..]]),
         Gen.Int[1, 200].Select(depth => (byte[])[.. "{\"ints\":"u8, .. Enumerable.Repeat((byte)'[', depth), .. b]),
-        Gen.Byte.Array[1, 300].Select(tail => (byte[])[.. b, .. tail]),
-        Gen.Const((byte[])[0xEF, 0xBB, 0xBF, .. b]),
-        Gen.Byte.Array[0, 600]);
+        Gen.Const((byte[])[0xEF, 0xBB, 0xBF, .. b]));
 
     private static readonly Gen<(byte[] Bytes, (string Key, int? Int, string Text)[] Values)> Damaged =
         Values.SelectMany(v =>

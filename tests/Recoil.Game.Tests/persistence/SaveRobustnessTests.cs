@@ -1,6 +1,7 @@
 using System.Buffers.Binary;
 using CsCheck;
 using Recoil.Game.Persistence;
+using Recoil.Tests.Shared;
 
 namespace Recoil.Game.Tests.Persistence;
 
@@ -27,23 +28,7 @@ public sealed class SaveRobustnessTests : SaveTest
 
     private static readonly Gen<int> HugeInt = Gen.OneOf(int.MaxValue, -1, int.MinValue, 0x40000000, 1 << 20, 99999, 100, 98);
 
-    private static Gen<byte[]> Mutate(byte[] b) => Gen.OneOf(
-        // cut short
-        Gen.Int[0, b.Length - 1].Select(n => b[..n]),
-        // flipped bits
-        Gen.Select(Gen.Int[0, b.Length - 1].Array[1, 8], Gen.Int[0, 7], (at, bit) =>
-        {
-            var c = (byte[])b.Clone();
-            foreach (var i in at) c[i] ^= (byte)(1 << bit);
-            return c;
-        }),
-        // a byte replaced
-        Gen.Select(Gen.Int[0, b.Length - 1], Gen.Byte, (at, v) =>
-        {
-            var c = (byte[])b.Clone();
-            c[at] = v;
-            return c;
-        }),
+    private static Gen<byte[]> Mutate(byte[] b) => ByteMutations.Mutate(b,
         // a huge or wrong count or length over any four bytes
         Gen.Select(Gen.Int[0, b.Length - 4], HugeInt, (at, v) =>
         {
@@ -52,11 +37,7 @@ public sealed class SaveRobustnessTests : SaveTest
             return c;
         }),
         // a string length prefix that never ends
-        Gen.Int[0, b.Length - 1].Select(at => (byte[])[.. b[..at], 0xFF, 0xFF, 0xFF, 0xFF, 0x7F, .. b[at..]]),
-        // garbage after the end
-        Gen.Byte.Array[1, 300].Select(tail => (byte[])[.. b, .. tail]),
-        // nothing like a save
-        Gen.Byte.Array[0, 600]);
+        Gen.Int[0, b.Length - 1].Select(at => (byte[])[.. b[..at], 0xFF, 0xFF, 0xFF, 0xFF, 0x7F, .. b[at..]]));
 
     /// <summary>One to three damages on a good save.</summary>
     private static readonly Gen<byte[]> DamagedSave = AnySave
