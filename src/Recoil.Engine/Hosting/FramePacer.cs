@@ -12,8 +12,9 @@ public sealed class FramePacer
     /// <summary>Real time a slow frame may owe at most; the rest is dropped rather than caught up in a burst.</summary>
     public const double MaxCatchUp = 0.25;
 
-    // Sums of many small steps drift below the frame length by a rounding error.
-    private const double Tolerance = 1e-9;
+    // Sums of many small steps, a single-precision speed and the single-precision frame length all
+    // land a hair short of a whole frame; a microsecond is far below anything a player sees.
+    private const double Tolerance = 1e-6;
 
     private double owed;
 

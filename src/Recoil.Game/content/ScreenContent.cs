@@ -56,23 +56,24 @@ public static class ScreenContent
         StatRow(w, panel, "TIME", -370f, s => s.time = true);
         StatRow(w, panel, "SCORE", -430f, s => s.score = true, Palette.Get('c'));
 
-        // The cards taken this run go here; until the card row exists, their number.
-        var cards = Label(w, panel, "TakenCards", "", new Vector2(0f, -500f), Small, Palette.Get('5'));
+        // The cards taken this run, in the order taken; a line says so when there are none.
+        PowerUpContent.PickedUpRow(panel, new Vector2(0f, -530f));
+        var cards = Label(w, panel, "TakenCards", "", new Vector2(0f, -530f), Small, Palette.Get('5'));
         cards.GameObject.AddComponent<TakenCardsCount>().txt = cards;
 
-        h.unlockNote = Label(w, panel, "CursedUnlocked", "NEW HERO: CURSED", new Vector2(0f, -560f), Small, Palette.Get('k')).GameObject;
+        h.unlockNote = Label(w, panel, "CursedUnlocked", "NEW HERO: CURSED", new Vector2(0f, -640f), Small, Palette.Get('k')).GameObject;
         h.unlockNote.SetActive(false);
-        h.assistNote = Label(w, panel, "AssistNote", "SPEED ASSIST: NOT POSTED", new Vector2(0f, -620f), Small, Palette.Get('i')).GameObject;
+        h.assistNote = Label(w, panel, "AssistNote", "SPEED ASSIST: NOT POSTED", new Vector2(0f, -690f), Small, Palette.Get('i')).GameObject;
         h.assistNote.SetActive(false);
 
         string[] names = ["RESTART", "HEROES", "QUIT"];
         for (int i = 0; i < names.Length; i++)
         {
-            var e = Label(w, panel, "Entry" + i, names[i], new Vector2(0f, -720f - 70f * i), Small, Palette.Get('5'), new Vector2(600f, 64f));
+            var e = Label(w, panel, "Entry" + i, names[i], new Vector2(0f, -760f - 60f * i), Small, Palette.Get('5'), new Vector2(600f, 60f));
             h.selectableObjects.Add(e.GameObject);
             if (i == 1) h.leaveLabel = e;
         }
-        h.arrow = Label(w, panel, "Arrow", ">", new Vector2(-200f, -720f), Small, Palette.Get('c'), new Vector2(60f, 64f)).GameObject;
+        h.arrow = Label(w, panel, "Arrow", ">", new Vector2(-200f, -760f), Small, Palette.Get('c'), new Vector2(60f, 60f)).GameObject;
 
         Entrance(root, "Panel", nameof(DeathScreenHandler.DeathScreenAnimationEnded));
         _ = canvas;

@@ -143,7 +143,8 @@ public sealed partial class PlayerTouch : Behaviour
             orCol = rend.Color;
             defaultMat = rend.Material;
         }
-        if (Persistence.SaveFiles.IsConfigured && Persistence.OptionsSystem.LoadOptions() is null)
+        // Defaults only where there is no file: one that could not be opened is not written over.
+        if (Persistence.SaveFiles.IsConfigured && Persistence.OptionsSystem.LoadOptions(out var options) is null && options == Persistence.SaveLoad.Absent)
             Persistence.OptionsSystem.SaveOptions(0.5f, true, 1f);
         GameObject.SurvivesSceneLoad = true;
         x = Transform.LocalScale.X;

@@ -8,7 +8,7 @@ namespace Recoil.Game.Screens;
 
 /// <summary>
 /// A yes/no dialog (tag "Tutorial") of the pause screen: yes carries out what its flags say (leave the
-/// run, retry it, quit), no goes back to the pause screen.
+/// run, retry it, quit), no goes back to the pause screen. Either answer saves the cloud copy first.
 /// </summary>
 public sealed class Confirmhandler : Behaviour
 {
@@ -52,6 +52,8 @@ public sealed class Confirmhandler : Behaviour
     public void SelectMe()
     {
         var world = World;
+        // Whatever the answer, the cloud copy is saved first (the local one while not signed in).
+        Online.LocalCloudCopy.Save(world.Services.Get<Recoil.Engine.IO.SettingsStore>());
         if (currentSelection == 1)
         {
             CallPauseScreen.Reactivate(world);

@@ -27,7 +27,8 @@ public sealed class ControlsScreenHandler : Behaviour
     public GameAction? waitingFor;
 
     private InputBindings? bindings;
-    private bool waitStartedThisFrame;
+    // The frame the wait began: the press that began it is not the new key, the next frame's may be.
+    private long waitStartedAt = -1;
 
     // After a capture the new key is still held: it would confirm an entry at once.
     private bool settling;
@@ -46,8 +47,7 @@ public sealed class ControlsScreenHandler : Behaviour
         if (bindings is null) return;
         if (waitingFor is { } action)
         {
-            if (waitStartedThisFrame) waitStartedThisFrame = false;
-            else Capture(action);
+            if (World.Clock.FrameCount > waitStartedAt) Capture(action);
             return;
         }
         var input = World.Input;
@@ -86,7 +86,7 @@ public sealed class ControlsScreenHandler : Behaviour
         if (currentSelection < InputBindings.Actions.Length)
         {
             waitingFor = InputBindings.Actions[currentSelection];
-            waitStartedThisFrame = true;
+            waitStartedAt = World.Clock.FrameCount;
             Say($"PRESS A KEY OR BUTTON FOR {InputBindings.Label(waitingFor.Value)}");
         }
         else if (currentSelection == ResetEntry)

@@ -1,14 +1,10 @@
-using System.Globalization;
 using Recoil.Engine.Core;
 using Recoil.Engine.UI;
 using Recoil.Game.Core;
 
 namespace Recoil.Game.Screens;
 
-/// <summary>
-/// The death screen's place for the cards taken this run. It shows how many were taken until the
-/// row of card pictures (the power-up visualizer) takes this place.
-/// </summary>
+/// <summary>The death screen's line under the row of cards taken: said only when the run took none.</summary>
 public sealed class TakenCardsCount : Behaviour
 {
     public TextLabel? txt;
@@ -16,10 +12,10 @@ public sealed class TakenCardsCount : Behaviour
     protected override void Start()
     {
         if (txt is null) return;
-        int n = 0;
+        bool any = false;
         if (GMBehaviour.instance is { IsDestroyed: false } gm)
             foreach (var picture in gm.pickedUpImage)
-                if (picture is not null) n++;
-        txt.Text = n == 0 ? "NO CARDS TAKEN" : "CARDS TAKEN: " + n.ToString(CultureInfo.InvariantCulture);
+                any |= picture is not null;
+        txt.Text = any ? "" : "NO CARDS TAKEN";
     }
 }

@@ -88,6 +88,23 @@ public sealed class DrawListTests : IDisposable
         _ = plain;
     }
 
+    [Theory]
+    [InlineData(1f, new[] { MaterialKind.FlashWhite }, 1f)]
+    [InlineData(0.5f, new[] { MaterialKind.Default, MaterialKind.FlashWhite }, 0.5f)]
+    [InlineData(0f, new[] { MaterialKind.Default }, 0f)]
+    public void A_weaker_flash_setting_draws_the_sprite_with_a_fainter_white_silhouette_over_it(float strength, MaterialKind[] drawn, float whiteAlpha)
+    {
+        var hit = Sprite("hit", Vector3.Zero);
+        hit.Material = Material.FlashWhite;
+        var render = RenderSystem.Of(run.World);
+        render.FlashStrength = strength;
+
+        var frame = render.RenderFrame();
+
+        Assert.Equal(drawn, frame.Batches.Select(b => b.Material).ToArray());
+        if (whiteAlpha > 0f) Assert.Equal(whiteAlpha, frame.Quads[frame.QuadCount - 1].Color.A, 3);
+    }
+
     [Fact]
     public void Camera_conversions_are_inverse_and_follow_the_camera()
     {

@@ -13,9 +13,9 @@ namespace Recoil.Game.Tests.ScreenTests;
 
 public sealed class DeathScreenTests : GameTest
 {
-    private static (HeadlessRunner Run, LocalGameServices Services) Runner()
+    private static (HeadlessRunner Run, LocalGameServices Services) Runner(int seed = 3)
     {
-        var (run, services) = Fixtures.Runner(seed: 3);
+        var (run, services) = Fixtures.Runner(seed);
         AssetLibrary.Load(AssetLibrary.FindAssetsFolder()!, run.World.Log).RegisterInto(run.World);
         GameContent.Register(run.World);
         return (run, services);
@@ -25,9 +25,9 @@ public sealed class DeathScreenTests : GameTest
     /// Plays the wave arena on the keyboard, badly: hold a direction, hop whenever standing, never
     /// fire. The enemies on the ledges do the rest. A minute on one side, then the other.
     /// </summary>
-    internal static PlayerTouch DieInTheArena(HeadlessRunner run)
+    internal static PlayerTouch DieInTheArena(HeadlessRunner run, bool load = true)
     {
-        run.LoadScene(EnemyScenes.WaveArena);
+        if (load) run.LoadScene(EnemyScenes.WaveArena);
         var hero = run.World.FindWithTag(Tags.Player)!.GetComponent<PlayerTouch>()!;
         var input = run.World.Input;
         for (int i = 0; i < 60 * 120 && !hero.dead; i++)
@@ -78,6 +78,7 @@ public sealed class DeathScreenTests : GameTest
         var scoreLabel = run.World.Find("SCOREValue")!.GetComponent<Recoil.Engine.UI.TextLabel>()!;
         Assert.Equal(expected.ToString(System.Globalization.CultureInfo.InvariantCulture), scoreLabel.Text);
         Assert.Equal("1", run.World.Find("LEVELValue")!.GetComponent<Recoil.Engine.UI.TextLabel>()!.Text);
+        Assert.Equal("NO CARDS TAKEN", run.World.Find("TakenCards")!.GetComponent<Recoil.Engine.UI.TextLabel>()!.Text);
 
         // The picture: the whole view, and it shows the level (many colours), not a blank.
         var picture = gm.deathCam;
@@ -169,5 +170,79 @@ public sealed class DeathScreenTests : GameTest
         Assert.Equal((GPGSIds.leaderboard_daily, 0L), services.Scores[^1]);
         Assert.True(GameManager.daily);
         Assert.Equal(LevelScenes.Level1, run.World.ActiveSceneName);
+    }
+
+    [Fact]
+    public void The_bot_dies_on_level_one_one_and_Space_on_the_death_screen_starts_the_next_run_which_the_bot_plays_on()
+    {
+        // On this seed the bot's first run of 1-1 ends in the third room, at about half a minute.
+        var (run, services) = Runner(seed: 1);
+        using var _ = run;
+        run.LoadScene(LevelScenes.Level1);
+        var bot = new HeroBot();
+        var hero = run.World.FindWithTag(Tags.Player)!.GetComponent<PlayerTouch>()!;
+        int frame = 0;
+        for (; frame < 9000 && !hero.dead; frame++)
+        {
+            bot.Drive(run.World);
+            run.Step();
+        }
+        Assert.True(hero.dead, $"the bot survived {frame} frames on 1-1");
+
+        // The bot lets go of the keys with the hero dead, as a player's hands would; the screen comes a second later.
+        int waited = 0;
+        while (run.World.FindWithTag(Tags.DS) is null && waited < 200)
+        {
+            bot.Drive(run.World);
+            run.Step();
+            waited++;
+        }
+        Assert.InRange(waited, HeadlessRunner.FramesFor(1f) - 2, HeadlessRunner.FramesFor(1f) + 10);
+        var screen = ScreenAfterEntrance(run);
+        var gm = GMBehaviour.instance!;
+        Assert.Equal(DeathScreenHandler.Score(gm.killCount, hero.level, gm.currentLevel), screen.score);
+        Assert.Contains((GPGSIds.leaderboard_highscores_2, screen.score), services.Scores);
+        Assert.True(new HashSet<uint>(gm.deathCam!.Texture.Pixels).Count >= 8, "the kill-cam picture is blank");
+
+        run.Tap(Key.Space);
+        run.Step(2);
+        Assert.Equal(LevelScenes.Level1, run.World.ActiveSceneName);
+        var fresh = run.World.FindWithTag(Tags.Player)!.GetComponent<PlayerTouch>()!;
+        Assert.NotSame(hero, fresh);
+        Assert.Equal((fresh.hpmax, 1, false), (fresh.hp, fresh.level, fresh.dead));
+        Assert.Equal("1-1", run.World.FindWithTag(Tags.LG)!.GetComponent<LevelGenerator>()!.levelNumb);
+        Assert.Equal(0, GMBehaviour.instance!.killCount);
+        Assert.Null(run.World.FindWithTag(Tags.DS));
+
+        // A real run again: the bot climbs in it.
+        float start = fresh.Transform.Position.Y;
+        for (int i = 0; i < 1200 && !fresh.dead; i++)
+        {
+            bot.Drive(run.World);
+            run.Step();
+        }
+        Assert.True(fresh.Transform.Position.Y > start + 5f, $"the hero of the new run is at {fresh.Transform.Position.Y}, started at {start}");
+        Assert.DoesNotContain(run.Errors, e => e != "File non trovato.");
+    }
+
+    [Fact]
+    public void The_death_screen_shows_the_cards_the_run_took_and_says_so_when_it_took_none()
+    {
+        var (run, _) = Runner();
+        using var _r = run;
+        run.LoadScene(EnemyScenes.WaveArena);
+        var gm = run.World.FindWithTag(Tags.GM)!.GetComponent<GMBehaviour>()!;
+        // Two cards taken, as the level-up room records them.
+        var cards = PowerUpContent.Regular.Take(2).Select(c => run.World.Resources.LoadAsset<Sprite>(AssetLibrary.SpritePrefix + c.picture)).ToArray();
+        Assert.All(cards, Assert.NotNull);
+        gm.pickedUpImage[0] = cards[0];
+        gm.pickedUpImage[1] = cards[1];
+        DieInTheArena(run, load: false);
+        ScreenAfterEntrance(run);
+
+        var shown = Enumerable.Range(0, PowerUpContent.PickedUpSlots).Select(i => run.World.Find("Picked up " + i)!.GetComponent<Recoil.Engine.UI.Image>()!).ToArray();
+        Assert.Equal([true, true, false, false], shown.Take(4).Select(i => i.Enabled).ToArray());
+        Assert.Same(cards[1], shown[1].Sprite);
+        Assert.Equal("", run.World.Find("TakenCards")!.GetComponent<Recoil.Engine.UI.TextLabel>()!.Text);
     }
 }
