@@ -42,7 +42,7 @@ public sealed class ScreensSmokeTests : IDisposable
         => shot.Count('3', x0, y0, x1, y1) + shot.Count('4', x0, y0, x1, y1) + shot.Count('2', x0, y0, x1, y1);
 
     [SkippableFact]
-    public void The_pause_screen_and_the_options_screen_draw_over_the_level()
+    public void The_pause_options_controls_and_dialog_screens_draw_over_the_level()
     {
         var reason = HostRun.DisplayMissingReason();
         Skip.If(reason is not null, reason);
@@ -55,5 +55,16 @@ public sealed class ScreensSmokeTests : IDisposable
         // "OPTIONS" in white higher than the pause title, the values in yellow down the right side.
         Assert.True(options.Count('6', 50, 30, 130, 46) > 40, "no title on the options screen");
         Assert.True(options.Count('c', 140, 70, 170, 185) > 40, "no option values on the options screen");
+
+        // The controls: the same title place, each action's keys in grey under its name, no yellow values.
+        var controls = Shoot("ControlsDemo", 400);
+        Assert.True(controls.Count('6', 50, 30, 130, 46) > 40, "no title on the controls screen");
+        Assert.True(controls.Count('4', 60, 85, 165, 95) > 20, "no keys under the first action");
+        Assert.True(controls.Count('c', 140, 70, 170, 185) < 5, "the controls screen shows option values");
+
+        // The retry question in white in a box over the pause screen.
+        var dialog = Shoot("DialogDemo", 400);
+        Assert.True(dialog.Count('6', 50, 132, 130, 144) > 20, "no question in the dialog");
+        Assert.True(dialog.Count('c', 95, 160, 160, 178) > 20, "no highlighted answer in the dialog");
     }
 }
