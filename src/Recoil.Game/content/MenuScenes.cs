@@ -86,16 +86,16 @@ public static class MenuScenes
         Entry("play").AddComponent<onclickGoToRoom>().roomName = CharacterSelectionRoom;
         var daily = Entry("daily");
         // The daily challenge needs the time service: until it answers the button stays untappable.
-        MenuKit.Translated(daily, "daily.loading", new Vector2(0f, -40f), 36f, MenuKit.Text, EntrySize);
-        MoveCaption(daily, "daily", new Vector2(0f, 18f));
+        MenuKit.Translated(daily, "daily.loading", new Vector2(0f, -30f), 36f, MenuKit.Text, EntrySize);
+        MoveCaption(daily, "daily", new Vector2(0f, 24f));
         Entry("boards").AddComponent<onclickGoToRoom>().roomName = Boards;
         Entry("achievements").AddComponent<onclickGoToRoom>().roomName = Achievements;
         var options = Entry("options");
         if (w.Resources.Load(OptionsScreenPath) is { } optionsScreen) options.AddComponent<SpawnOnTap>().template = optionsScreen;
         else
         {
-            MenuKit.Translated(options, "coming", new Vector2(0f, -40f), 36f, MenuKit.Text, EntrySize);
-            MoveCaption(options, "options", new Vector2(0f, 18f));
+            MenuKit.Translated(options, "coming", new Vector2(0f, -30f), 36f, MenuKit.Text, EntrySize);
+            MoveCaption(options, "options", new Vector2(0f, 24f));
             var soon = ComingSoonPopUp(canvas);
             var show = options.AddComponent<OnClickActivateObj>();
             show.obj = soon;
