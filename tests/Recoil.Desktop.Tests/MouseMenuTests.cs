@@ -44,10 +44,19 @@ public sealed class MouseMenuTests : IDisposable
     private GameObject Button(string name) => run.World.Find("Button " + name)!;
 
     [Fact]
-    public void Clicking_through_the_menus_starts_a_run_and_the_on_screen_buttons_walk_jump_and_fire_the_hero()
+    public void From_a_fresh_data_folder_clicking_through_the_menus_starts_a_run_and_the_on_screen_buttons_walk_jump_and_fire_the_hero()
     {
-        run.LoadScene(MenuScenes.MainScreen);
+        run.LoadScene(GameContent.StartScene);
         run.Step();
+        Assert.Equal(MenuScenes.ProfileCreation, run.World.ActiveSceneName);
+        // Typed letters reach the game as the window's text events do.
+        foreach (char c in "mo*use#") run.World.Input.AddText(c);
+        run.Step();
+        Click(Button("confirm"));
+        Assert.Equal("mouse", Recoil.Game.Persistence.ProfileSystem.LoadProfile()!.profileName);
+        Assert.Equal(MenuScenes.TutorialQuestion, run.World.ActiveSceneName);
+        Click(Button("no"));
+        Assert.Equal(MenuScenes.MainScreen, run.World.ActiveSceneName);
         Click(Button("play"));
         Assert.Equal(MenuScenes.CharacterSelectionRoom, run.World.ActiveSceneName);
         // The on-screen right button moves the highlight; the jump button confirms (STANDARD is the one unlocked).

@@ -77,6 +77,23 @@ public sealed partial class FirstStartTests : GameTest, IDisposable
             }
             Assert.Equal(MenuScenes.MainScreen, run.World.ActiveSceneName);
             Assert.Null(run.World.FindWithTag(Tags.Player));
+
+            // The bot lets go of its keys; on into a run: Play, then the one unlocked hero.
+            foreach (var key in new[] { Key.A, Key.D, Key.Space }) run.Release(key);
+            run.Tap(Key.Space);
+            run.Step();
+            Assert.Equal(MenuScenes.CharacterSelectionRoom, run.World.ActiveSceneName);
+            run.Tap(Key.Space);
+            run.Step();
+            Assert.Equal(LevelScenes.Level1, run.World.ActiveSceneName);
+            var hero = run.World.FindWithTag(Tags.Player)!.GetComponent<Recoil.Game.Player.PlayerTouch>()!;
+            run.StepUntil(() => !hero.isSpawning && hero.grounded, 600, "The hero landing");
+            float x0 = hero.Transform.Position.X;
+            run.World.Input.SetKey(Key.D, true);
+            run.Step(20);
+            run.World.Input.SetKey(Key.D, false);
+            Assert.True(hero.Transform.Position.X > x0 + 0.3f, $"walked from {x0} to {hero.Transform.Position.X}");
+            Assert.Equal(CharacterNames.Standard, SelectablesManager.currentCharName);
             Assert.DoesNotContain(run.Errors, e => e.Contains("threw", StringComparison.Ordinal));
         }
 
