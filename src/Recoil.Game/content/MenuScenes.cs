@@ -164,7 +164,9 @@ public static class MenuScenes
         var canvas = MenuKit.Screen(w, "SelectionScreen");
         MenuKit.Translated(canvas, "select.title", new Vector2(0f, 820f), 84f, MenuKit.Gold);
         var name = MenuKit.Label(canvas, "PersonalityName", "", new Vector2(0f, -330f), 84f, MenuKit.TextLit);
-        var description = MenuKit.Label(canvas, "Description", "", new Vector2(0f, -520f), 48f, MenuKit.Text, new Vector2(1060f, 220f));
+        var description = MenuKit.Label(canvas, "Description", "", new Vector2(0f, -520f), 60f, MenuKit.Text, new Vector2(1060f, 220f));
+        // The unlock hints are in mixed case, which the small font draws poorly.
+        description.Font = w.Resources.LoadAsset<PixelFont>(Recoil.Engine.Assets.AssetLibrary.FontPrefix + "pixel_tall");
         MenuKit.Translated(canvas, "select.keys", new Vector2(0f, -690f), 36f, Palette.Get('4'), new Vector2(1060f, 110f));
 
         // The highlighted hero, big, over a pedestal.
