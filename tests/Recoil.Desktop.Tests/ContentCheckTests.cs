@@ -31,6 +31,8 @@ public sealed class ContentCheckTests : IDisposable
         { "rooms/cave_ledges.room", "#====.....#", "#=========#", "cave_ledges.room:" },
         // A cell the reader does not know.
         { "rooms/cave_pillar.room", "#....P....#", "#....P..Q.#", "cave_pillar.room:" },
+        // A sprite renamed: the crawler's first frame is gone.
+        { "sprites/world1_enemies.sprites", "sprite crawler_0\n", "sprite crawler_x\n", "template \"Crawler\": no sprite \"crawler_0\"" },
     };
 
     [Theory]

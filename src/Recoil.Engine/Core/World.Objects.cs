@@ -37,15 +37,18 @@ public sealed partial class World
         ArgumentNullException.ThrowIfNull(template);
         int awakeFrom = pendingAwake.Count, objectsFrom = constructing.Count;
         constructionDepth++;
+        var outer = Building;
         GameObject root;
         try
         {
             root = NewObject(template.Name);
             if (template.Tag is not null) root.Tag = template.Tag;
+            Building = template;
             template.Build(root);
         }
         finally
         {
+            Building = outer;
             constructionDepth--;
         }
         if (parent is not null) root.Transform.SetParent(parent, false);
@@ -57,6 +60,9 @@ public sealed partial class World
         if (constructionDepth == 0) FinishConstruction(awakeFrom, objectsFrom);
         return root;
     }
+
+    /// <summary>The template whose builder is running (the innermost one), so content can name it in an error line.</summary>
+    public Template? Building { get; private set; }
 
     public GameObject Spawn(Template template, Vector3 position) => Spawn(template, position, Quaternion.Identity);
 

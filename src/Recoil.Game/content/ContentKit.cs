@@ -1,5 +1,7 @@
 using System.Numerics;
 using Recoil.Engine.Animation;
+using Recoil.Engine.Assets;
+using Recoil.Engine.Audio;
 using Recoil.Engine.Core;
 using Recoil.Engine.Physics;
 using Recoil.Engine.Rendering;
@@ -9,9 +11,25 @@ namespace Recoil.Game.Content;
 /// <summary>Small builders the world-1 content shares: sprites by name, flipbook clips, bodies.</summary>
 internal static class ContentKit
 {
-    public static Sprite? Sprite(World w, string name) => w.Resources.LoadAsset<Sprite>("Sprites/" + name);
+    /// <summary>A sprite by name; with the art loaded, a missing one is an error line naming who asked for it.</summary>
+    public static Sprite? Sprite(World w, string name) => Named<Sprite>(w, AssetLibrary.SpritePrefix, name, "sprite");
 
-    /// <summary>A clip of the frames NAME_0 … NAME_(count−1); frames that are missing are left out.</summary>
+    /// <summary>A sound by name; with the art loaded, a missing one is an error line naming who asked for it.</summary>
+    public static AudioClip? Sound(World w, string name) => Named<AudioClip>(w, AssetLibrary.SoundPrefix, name, "sound");
+
+    private static T? Named<T>(World w, string prefix, string name, string kind) where T : class
+    {
+        var found = w.Resources.LoadAsset<T>(prefix + name);
+        // Without an art library (headless tests of rules) nothing is loaded and nothing is missing.
+        if (found is null && w.Services.Get<AssetLibrary>() is not null)
+            w.Log.Error($"{Asker(w)}: no {kind} \"{name}\"");
+        return found;
+    }
+
+    private static string Asker(World w) =>
+        w.Building is { } t ? $"template \"{t.Name}\"" : $"scene \"{w.ActiveSceneName}\"";
+
+    /// <summary>A clip of the frames NAME_0 … NAME_(count−1); a missing frame is an error line and is left out.</summary>
     public static AnimationClip Clip(World w, string state, string frames, int count, float fps = 8f, bool loop = true)
     {
         var clip = new AnimationClip(state, fps, loop);

@@ -1,4 +1,5 @@
 using Recoil.Engine.Animation;
+using Recoil.Engine.Audio;
 using Recoil.Engine.Core;
 using Recoil.Engine.Rendering;
 using Recoil.Game.Enemies;
@@ -58,6 +59,13 @@ public static class EffectContent
         anim.DefaultState = clip.Name;
         go.World.Destroy(go, clip.Length + 0.05f);
     });
+
+    /// <summary>The orb pickup's sound: an object at the camera that plays once.</summary>
+    public static readonly Template PickupSound = new("PickupSound", go =>
+        go.AddComponent<AudioSource>().Clip = HeroContent.Sound(go.World, "pickup"));
+
+    /// <summary>Rock dust where a breakable block was.</summary>
+    public static readonly Template BlockDebris = HeroContent.Puff("BlockDebris", "fx_dust", Palette.Get('4'));
 
     /// <summary>Marks a wave room's spawn point just before an enemy appears there.</summary>
     public static readonly Template SpawnPuff = new("SpawnPuff", go =>
@@ -164,6 +172,7 @@ public static class EffectContent
     private static Template Explosion(string name, Template puff, int puffs, float range, float shake, float shakeTime) => new(name, go =>
     {
         var c = go.AddComponent<CreateExplosion>();
+        c.sounds = HeroContent.Sounds(go.World, "explosion");
         c.expFlash = Flash;
         c.exploison = puff;
         c.maxExplosions = puffs;

@@ -40,7 +40,7 @@ public static class HeroContent
         var r = world.Resources;
         r.Register(HeroPath, Hero);
         // The landing reload plays under the name the controller asks for.
-        if (Sound(world, "reload") is { } reload && Sound(world, "reloadSound") is null) r.RegisterAsset("Sounds/reloadSound", reload);
+        if (Sound(world, "reload") is { } reload && r.LoadAsset<AudioClip>("Sounds/reloadSound") is null) r.RegisterAsset("Sounds/reloadSound", reload);
         r.Register(LoaderPath, Loader);
         r.Register(HudPath, Hud);
         r.Register("Prefabs/World/CustomTextHurt", FloatingText("CustomTextHurt", Palette.Get('8')));
@@ -95,13 +95,11 @@ public static class HeroContent
 
     private static readonly Sprite MissingSprite = new("missing", Texture.WhitePixel, new RectInt(0, 0, 1, 1), new Vector2(0.5f, 0.5f));
 
-    internal static AudioClip? Sound(World world, string name) => world.Resources.LoadAsset<AudioClip>("Sounds/" + name);
+    internal static AudioClip? Sound(World world, string name) => ContentKit.Sound(world, name);
 
     internal static AudioClip[] Sounds(World world, string name) => Sound(world, name) is { } clip ? [clip] : [];
 
-    internal static Sprite? Sprite(World world, string name) => world.Resources.LoadAsset<Sprite>(AssetPrefix + name);
-
-    private const string AssetPrefix = "Sprites/";
+    internal static Sprite? Sprite(World world, string name) => ContentKit.Sprite(world, name);
 
     public static readonly Template Loader = new("CharacterLoader", root =>
     {
@@ -160,6 +158,7 @@ public static class HeroContent
         pt.idleU = clips.idleU; pt.walkU = clips.runU; pt.jumpU = clips.jumpU;
         pt.undeadHead = clips.undeadHead;
         pt.textEmpty = world.Resources.Load("Prefabs/World/CustomTextEmpty");
+        pt.emptyParticles = EmptyPuff;
         pt.customTextLevelUp = world.Resources.Load("Prefabs/World/CustomTextLevelUp");
         pt.blinkCol = Color.White;
         pt.jumpSound = Sounds(world, "jump");
@@ -309,6 +308,9 @@ public static class HeroContent
     });
 
     /// <summary>The gas jump's burst under the hero.</summary>
+    /// <summary>The puff of an empty gun's dry click.</summary>
+    public static readonly Template EmptyPuff = Puff("EmptyParticles", "fx_muzzle", Palette.Get('5'));
+
     public static readonly Template GasBurst = Puff("GasBurst", "fx_muzzle", Palette.Get('e'));
 
     /// <summary>The HARD SKIN hero's one-hit shield: a ring that follows the hero.</summary>

@@ -123,7 +123,12 @@ public static class LevelScenes
         var catalog = assets is null ? new RoomCatalog() : RoomCatalog.Load(Path.Combine(assets, "rooms"), world.Log);
         if (assets is null) world.Log.Error("No assets folder: the levels have no rooms.");
         Sprite? Find(string name) => world.Resources.LoadAsset<Sprite>(AssetLibrary.SpritePrefix + name);
-        catalog.Builder = new RoomBuilder(new RoomArt(Find), Find) { Furnish = RoomFurnishing.Furnish };
+        catalog.Builder = new RoomBuilder(new RoomArt(Find), Find)
+        {
+            Furnish = RoomFurnishing.Furnish,
+            BlockSound = HeroContent.Sound(world, "explosion"),
+            BlockParticles = EffectContent.BlockDebris,
+        };
         return catalog;
     }
 }

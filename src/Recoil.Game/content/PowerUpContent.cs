@@ -144,5 +144,5 @@ public static class PowerUpContent
         return row;
     }
 
-    private static Sprite? Sprite(World world, string name) => world.Resources.LoadAsset<Sprite>(AssetLibrary.SpritePrefix + name);
+    private static Sprite? Sprite(World world, string name) => ContentKit.Sprite(world, name);
 }

@@ -27,6 +27,7 @@ public static class RunObjects
         gm.powerUpRoom = LevelScenes.PowerUpRoom;
         gm.originalRoom = LevelScenes.Level1;
         gm.pather = Pather;
+        gm.heart = WorldObjectContent.Heart;
         gm.weaponizer = WeaponStandContent.Stand;
         gm.powerUpPull = PowerUpContent.Pool();
         gm.omegaAdditionalPull = PowerUpContent.OmegaPool();

@@ -178,6 +178,7 @@ public static class WorldObjectContent
         Circle(go, radius);
         var e = go.AddComponent<ExpBehaviour>();
         e.expAdd = value;
+        e.tmpAudio = EffectContent.PickupSound;
         go.World.Destroy(go, 20f);
     });
 

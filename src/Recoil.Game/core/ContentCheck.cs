@@ -8,7 +8,8 @@ namespace Recoil.Game.Core;
 /// <summary>
 /// Loads all the game's content the way a run meets it and lists every problem as one line: the
 /// sprites, fonts and sounds, the rooms with their checks (file:line:column), every template spawned
-/// by its resource path, and every scene loaded and played for a few seconds. Nothing is saved to
+/// by its resource path, and every scene loaded and played for a few seconds, with the references
+/// their objects must have set. Nothing is saved to
 /// the player's data folder: the check plays in a temporary one.
 /// </summary>
 public static class ContentCheck
@@ -41,10 +42,15 @@ public static class ContentCheck
         {
             int before = run.Log.Errors.Count();
             var go = run.World.Spawn(path, new System.Numerics.Vector3(0f, -1000f, 0f), System.Numerics.Quaternion.Identity);
+            var unset = new List<string>();
             if (go is null) problems.Add($"template \"{path}\" did not spawn");
-            else run.World.Destroy(go);
+            else
+            {
+                RequiredReferences.Check(go, unset);
+                run.World.Destroy(go);
+            }
             run.Step();
-            problems.AddRange(NewErrors(run, before).Select(e => $"template \"{path}\": {e}"));
+            problems.AddRange(NewErrors(run, before).Concat(unset).Select(e => $"template \"{path}\": {e}"));
         }
 
         var scenes = run.World.SceneNames.Order(StringComparer.Ordinal).ToList();
@@ -53,7 +59,9 @@ public static class ContentCheck
             int before = run.Log.Errors.Count();
             run.LoadScene(scene);
             run.Step(SceneFrames);
-            problems.AddRange(NewErrors(run, before).Select(e => $"scene \"{scene}\": {e}"));
+            var unset = new List<string>();
+            foreach (var root in run.World.Roots.ToList()) RequiredReferences.Check(root, unset);
+            problems.AddRange(NewErrors(run, before).Concat(unset.Distinct()).Select(e => $"scene \"{scene}\": {e}"));
         }
         summary = $"{library.Sprites.Count} sprites, {paths.Count} templates, {scenes.Count} scenes";
         return problems;

@@ -15,6 +15,10 @@ public sealed class RoomBuilder(RoomArt? art, Func<string, Sprite?> findSprite)
     /// <summary>Fills a built room's marks with enemies, furniture and wave logic (the world's own content).</summary>
     public Action<GameObject, RoomLayout>? Furnish { get; init; }
 
+    /// <summary>What a breakable block leaves when it breaks: its sound and its debris.</summary>
+    public Recoil.Engine.Audio.AudioClip? BlockSound { get; init; }
+    public Template? BlockParticles { get; init; }
+
     public const int DefaultLayer = 0;
 
     /// <summary>Drawn behind everything else of the level.</summary>
@@ -65,7 +69,9 @@ public sealed class RoomBuilder(RoomArt? art, Func<string, Sprite?> findSprite)
                         case RoomTile.Breakable:
                             var b = Cell(root, "Block", room, col, row);
                             b.Tag = Tags.Distruttibile;
-                            b.AddComponent<DestroyableBehaviour>();
+                            var breaks = b.AddComponent<DestroyableBehaviour>();
+                            breaks.deathSound = BlockSound;
+                            breaks.deathParticles = BlockParticles;
                             TerrainShape.AddBox(b, RoomLayout.CellSize, RoomLayout.CellSize);
                             Picture(b, block, 0);
                             break;

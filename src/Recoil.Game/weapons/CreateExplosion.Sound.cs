@@ -10,7 +10,8 @@ public sealed partial class CreateExplosion
     private void PlaySound()
     {
         if (sounds.Length == 0) return;
-        var clip = sounds[World.Random.Range(0, sounds.Length)];
+        // One sound is no choice: no draw, so giving an explosion its sound does not reshuffle the run.
+        var clip = sounds.Length == 1 ? sounds[0] : sounds[World.Random.Range(0, sounds.Length)];
         var cam = Camera.MainOf(World);
         AudioSource.PlayClipAtPoint(clip, cam?.Transform.Position ?? Transform.Position);
     }
