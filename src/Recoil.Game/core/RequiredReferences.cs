@@ -23,6 +23,7 @@ public static class RequiredReferences
         Of<GMBehaviour>(nameof(GMBehaviour.weaponizer), g => g.weaponizer is not null),
         Of<GMBehaviour>(nameof(GMBehaviour.powerUpPull), g => g.powerUpPull is { Length: > 0 }),
         Of<GMBehaviour>(nameof(GMBehaviour.pather), g => g.pather is not null),
+        Of<PlayerTouch>(nameof(PlayerTouch.killcam), p => p.killcam is not null),
         Of<PlayerTouch>(nameof(PlayerTouch.emptyParticles), p => p.emptyParticles is not null),
         Of<PlayerTouch>(nameof(PlayerTouch.textEmpty), p => p.textEmpty is not null),
         Of<PlayerTouch>(nameof(PlayerTouch.emptySound), p => p.emptySound is not null),
