@@ -100,19 +100,7 @@ public sealed class InputBindings : IInputMap
             message = "NOT A KEY";
             return false;
         }
-        foreach (var other in Actions)
-        {
-            if (other != action && keys[(int)other].Contains(key))
-            {
-                message = $"{Name(key)} IS ALREADY {Label(other)}";
-                return false;
-            }
-        }
-        keys[(int)action].Clear();
-        keys[(int)action].Add(key);
-        Save();
-        message = $"{Label(action)}: {Name(key)}";
-        return true;
+        return TryBind(keys, action, key, Name(key), out message);
     }
 
     /// <summary>Makes <paramref name="button"/> the one pad button of the action, refused like <see cref="TryBind(GameAction, Key, out string)"/>.</summary>
@@ -123,18 +111,23 @@ public sealed class InputBindings : IInputMap
             message = "NOT A BUTTON";
             return false;
         }
+        return TryBind(buttons, action, button, "PAD " + Name(button), out message);
+    }
+
+    private bool TryBind<T>(List<T>[] table, GameAction action, T value, string name, out string message) where T : struct, Enum
+    {
         foreach (var other in Actions)
         {
-            if (other != action && buttons[(int)other].Contains(button))
+            if (other != action && table[(int)other].Contains(value))
             {
-                message = $"PAD {Name(button)} IS ALREADY {Label(other)}";
+                message = $"{name} IS ALREADY {Label(other)}";
                 return false;
             }
         }
-        buttons[(int)action].Clear();
-        buttons[(int)action].Add(button);
+        table[(int)action].Clear();
+        table[(int)action].Add(value);
         Save();
-        message = $"{Label(action)}: PAD {Name(button)}";
+        message = $"{Label(action)}: {name}";
         return true;
     }
 

@@ -53,21 +53,16 @@ public sealed class CallPauseScreen : Behaviour
     protected override void Update()
     {
         if (refused || !animationEnded || !active) return;
-        var input = World.Input;
-        if (input.GetKeyDown(Key.Escape))
+        var keys = MenuInput.Read(World, selectableObjects);
+        if (keys.Back)
         {
             currentSelection = 0;
             PressKey();
             return;
         }
-        if (input.GetKeyDown(Key.D)) AddRemoveInt(1);
-        if (input.GetKeyDown(Key.A)) AddRemoveInt(-1);
-        if (input.GetKeyDown(Key.Space)) PressKey();
-        else if (MenuInput.Clicked(World, selectableObjects) is >= 0 and var hit)
-        {
-            currentSelection = hit;
-            PressKey();
-        }
+        if (keys.Step != 0) AddRemoveInt(keys.Step);
+        if (keys.Clicked >= 0) currentSelection = keys.Clicked;
+        if (keys.Confirm) PressKey();
         if (active) Highlight(selectableObjects, currentSelection);
     }
 

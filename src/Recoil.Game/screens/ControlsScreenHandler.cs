@@ -56,19 +56,15 @@ public sealed class ControlsScreenHandler : Behaviour
             settling = input.GetKey(Key.A) || input.GetKey(Key.D) || input.GetKey(Key.Space) || input.GetKey(Key.Escape);
             return;
         }
-        if (input.GetKeyDown(Key.Escape))
+        var keys = MenuInput.Read(World, selectableObjects);
+        if (keys.Back)
         {
             Back();
             return;
         }
-        if (input.GetKeyDown(Key.D)) AddRemoveInt(1);
-        if (input.GetKeyDown(Key.A)) AddRemoveInt(-1);
-        if (input.GetKeyDown(Key.Space)) PressKey();
-        else if (MenuInput.Clicked(World, selectableObjects) is >= 0 and var hit)
-        {
-            currentSelection = hit;
-            PressKey();
-        }
+        if (keys.Step != 0) AddRemoveInt(keys.Step);
+        if (keys.Clicked >= 0) currentSelection = keys.Clicked;
+        if (keys.Confirm) PressKey();
         CallPauseScreen.Highlight(selectableObjects, currentSelection);
     }
 

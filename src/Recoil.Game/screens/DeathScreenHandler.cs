@@ -91,15 +91,11 @@ public sealed class DeathScreenHandler : Behaviour
 
     protected override void Update()
     {
-        var input = World.Input;
-        if (input.GetKeyDown(Key.D)) AddRemoveInt(1);
-        if (input.GetKeyDown(Key.A)) AddRemoveInt(-1);
-        if (input.GetKeyDown(Key.Space)) ConfirmSelection();
-        else if (MenuInput.Clicked(World, selectableObjects) is >= 0 and var hit && animationEnded)
-        {
-            currentSelection = hit;
-            ConfirmSelection();
-        }
+        var keys = MenuInput.Read(World, selectableObjects);
+        if (keys.Step != 0) AddRemoveInt(keys.Step);
+        // A click before the entrance has ended picks nothing.
+        if (keys.Clicked >= 0 && animationEnded) currentSelection = keys.Clicked;
+        if (keys.Confirm) ConfirmSelection();
 
         if (arrow is not null && (uint)currentSelection < (uint)selectableObjects.Count && selectableObjects[currentSelection] is { } entry)
         {

@@ -12,8 +12,25 @@ namespace Recoil.Game.Screens;
 /// What the menu screens share: the wrap of a selection, the mouse (a click on an entry picks it and
 /// confirms it) and the click sound, played with time flowing for the call as the pause needs.
 /// </summary>
+/// <summary>A menu's input for one frame: steps of the highlight, and the entry to confirm (a click picks it first).</summary>
+public readonly record struct MenuKeys(int Step, bool Confirm, int Clicked, bool Back);
+
 public static class MenuInput
 {
+    /// <summary>
+    /// The menu keys of this frame: D steps +1 and A −1, Space confirms the highlighted entry; without
+    /// Space a click on an entry picks and confirms it; Escape is back.
+    /// </summary>
+    public static MenuKeys Read(World world, IReadOnlyList<GameObject?> entries)
+    {
+        var input = world.Input;
+        int step = (input.GetKeyDown(Key.D) ? 1 : 0) - (input.GetKeyDown(Key.A) ? 1 : 0);
+        bool back = input.GetKeyDown(Key.Escape);
+        if (input.GetKeyDown(Key.Space)) return new MenuKeys(step, true, -1, back);
+        int hit = Clicked(world, entries);
+        return new MenuKeys(step, hit >= 0, hit, back);
+    }
+
     /// <summary>The selection moved by <paramref name="num"/>: past the last entry to 0, below 0 to the last.</summary>
     public static int Wrap(int selection, int num, int count)
     {

@@ -172,14 +172,10 @@ public sealed class DeathScreenTests : GameTest
         Assert.Equal(LevelScenes.Level1, run.World.ActiveSceneName);
     }
 
-    [Fact]
-    public void The_bot_dies_on_level_one_one_and_Space_on_the_death_screen_starts_the_next_run_which_the_bot_plays_on()
+    /// <summary>The bot plays 1-1 until the hero dies, then goes on driving (with nothing to press) until the death screen comes.</summary>
+    private static PlayerTouch BotDiesOnLevelOne(HeadlessRunner run, HeroBot bot)
     {
-        // On this seed the bot's first run of 1-1 ends in the third room, at about half a minute.
-        var (run, services) = Runner(seed: 1);
-        using var _ = run;
         run.LoadScene(LevelScenes.Level1);
-        var bot = new HeroBot();
         var hero = run.World.FindWithTag(Tags.Player)!.GetComponent<PlayerTouch>()!;
         int frame = 0;
         for (; frame < 9000 && !hero.dead; frame++)
@@ -198,6 +194,32 @@ public sealed class DeathScreenTests : GameTest
             waited++;
         }
         Assert.InRange(waited, HeadlessRunner.FramesFor(1f) - 2, HeadlessRunner.FramesFor(1f) + 10);
+        return hero;
+    }
+
+    [Fact]
+    public void The_on_screen_jump_button_restarts_from_the_death_screen()
+    {
+        var (run, _) = Runner(seed: 1);
+        using var _r = run;
+        var hero = BotDiesOnLevelOne(run, new HeroBot());
+        ScreenAfterEntrance(run);
+        PauseAndOptionsTests.Press(run, "jump");
+        run.Step();
+        Assert.Equal(LevelScenes.Level1, run.World.ActiveSceneName);
+        Assert.True(hero.IsDestroyed);
+        Assert.Null(run.World.FindWithTag(Tags.DS));
+        Assert.False(run.World.FindWithTag(Tags.Player)!.GetComponent<PlayerTouch>()!.dead);
+    }
+
+    [Fact]
+    public void The_bot_dies_on_level_one_one_and_Space_on_the_death_screen_starts_the_next_run_which_the_bot_plays_on()
+    {
+        // On this seed the bot's first run of 1-1 ends in the third room, at about half a minute.
+        var (run, services) = Runner(seed: 1);
+        using var _ = run;
+        var bot = new HeroBot();
+        var hero = BotDiesOnLevelOne(run, bot);
         var screen = ScreenAfterEntrance(run);
         var gm = GMBehaviour.instance!;
         Assert.Equal(DeathScreenHandler.Score(gm.killCount, hero.level, gm.currentLevel), screen.score);

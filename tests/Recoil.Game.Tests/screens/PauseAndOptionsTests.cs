@@ -378,6 +378,13 @@ public sealed class PauseAndOptionsTests : GameTest
         Assert.Contains(run.Log.Errors, e => e.Contains("\"Banana\"", StringComparison.Ordinal));
         Assert.Contains(run.Log.Errors, e => e.Contains("\"7\"", StringComparison.Ordinal));
         Assert.Contains(run.Log.Errors, e => e.Contains("\"Turbo\"", StringComparison.Ordinal));
+
+        // Pad buttons are refused like keys when another action has them.
+        Assert.False(bindings.TryBind(GameAction.Jump, PadButton.Start, out var said));
+        Assert.Equal("PAD START IS ALREADY PAUSE/BACK", said);
+        Assert.True(bindings.TryBind(GameAction.Jump, PadButton.Y, out said));
+        Assert.Equal("JUMP/FIRE: PAD Y", said);
+        Assert.Equal([PadButton.Y], bindings.ButtonsOf(GameAction.Jump));
     }
 
     [Fact]
@@ -490,5 +497,42 @@ public sealed class PauseAndOptionsTests : GameTest
         Assert.False(screen.posted);
         Assert.DoesNotContain(services.Scores, s => s.Board == GPGSIds.leaderboard_highscores_2);
         Assert.True(screen.score > 0);
+    }
+
+    /// <summary>A touch on an on-screen button of the play screen for one frame.</summary>
+    internal static void Press(HeadlessRunner run, string button)
+    {
+        var cam = Recoil.Engine.Rendering.Camera.MainOf(run.World)!;
+        var at = cam.GameObject.Find("Button " + button)!.Transform.Position;
+        var p = cam.WorldToScreenPoint(at);
+        run.Touch(new Vector2(p.X, p.Y));
+        run.Step();
+        run.Lift();
+        run.Step();
+    }
+
+    [Fact]
+    public void The_on_screen_buttons_step_and_confirm_the_pause_and_the_options()
+    {
+        var (run, _) = Runner();
+        using var _r = run;
+        InLevel(run);
+        var pause = Pause(run);
+        Press(run, "right");
+        Press(run, "right");
+        Assert.Equal(2, pause.currentSelection);
+        Press(run, "left");
+        Assert.Equal(1, pause.currentSelection);
+        Press(run, "jump");
+        var options = Opened<SelectableScreenHandler>(run, Tags.OS);
+        run.StepUntil(() => options.animationEnded, 60, "the options screen's entrance");
+        Press(run, "right");
+        Assert.Equal(1, options.currentSelection);
+        run.Tap(Key.Escape);
+        run.Step();
+        run.Tap(Key.Escape);
+        run.Step();
+        Assert.False(GameManager.paused);
+
     }
 }
