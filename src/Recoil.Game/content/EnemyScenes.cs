@@ -51,5 +51,7 @@ public static class EnemyScenes
         floor.AddComponent<BoxCollider>().Size = new Vector2(layout.WorldWidth, 0.5f);
         if (onlyKind is not null && room.GetComponentInChildren<Enemies.RoomWaves>() is { } waves) waves.enemyList = [onlyKind];
         HeroScenes.EnsureHero(world, new Vector3(0f, layout.Name == ArenaRoom ? 2.6f : 0.3f, 0f));
+        // Played like a level: the on-screen buttons work here too.
+        Controls.Spawn(world, Controls.Screen.Play);
     }
 }

@@ -192,10 +192,26 @@ public sealed class UIButton : Behaviour
     }
 
     /// <summary>The touch lies on this button's own area; whatever else is at that point does not matter.</summary>
-    private bool IsOnMe(Touch t)
+    private bool IsOnMe(Touch t) => Covers(t.Position);
+
+    /// <summary>
+    /// The point lies on one of the scene's on-screen buttons. A touch there belongs to the button,
+    /// not to a menu entry drawn under it (the death screen's entries reach down to the buttons).
+    /// </summary>
+    public static bool AnyCovers(World world, System.Numerics.Vector2 screenPoint)
+    {
+        // Only asked when a touch begins, so a small list per tap.
+        var buttons = new List<UIButton>();
+        world.FindObjectsOfType(buttons);
+        foreach (var b in buttons)
+            if (b.Covers(screenPoint)) return true;
+        return false;
+    }
+
+    private bool Covers(System.Numerics.Vector2 screenPoint)
     {
         if (area is null || Camera.MainOf(World) is not { } cam) return false;
-        var p = cam.ScreenToWorldPoint(t.Position);
+        var p = cam.ScreenToWorldPoint(screenPoint);
         var c = Transform.Position2 + area.Offset;
         var s = Transform.LossyScale;
         var half = area.Size * 0.5f * new Vector2(MathF.Abs(s.X), MathF.Abs(s.Y));

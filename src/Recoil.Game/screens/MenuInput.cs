@@ -47,7 +47,7 @@ public static class MenuInput
         var touches = world.Input.Touches;
         for (int t = 0; t < touches.Count; t++)
         {
-            if (touches[t].Phase != TouchPhase.Began) continue;
+            if (touches[t].Phase != TouchPhase.Began || Player.UIButton.AnyCovers(world, touches[t].Position)) continue;
             for (int i = 0; i < entries.Count; i++)
                 if (entries[i] is { IsDestroyed: false } e && e.ActiveInHierarchy && Contains(e, touches[t].Position)) return i;
         }
