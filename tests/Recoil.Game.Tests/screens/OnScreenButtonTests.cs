@@ -2,7 +2,6 @@ using System.Numerics;
 using Recoil.Engine.Assets;
 using Recoil.Engine.Core;
 using Recoil.Engine.Hosting;
-using Recoil.Engine.Input;
 using Recoil.Engine.Rendering;
 using Recoil.Game.Content;
 using Recoil.Game.Core;
@@ -12,7 +11,7 @@ using Recoil.Game.Screens;
 
 namespace Recoil.Game.Tests.ScreenTests;
 
-/// <summary>The on-screen left, right and jump buttons, touched, drive every screen they meet.</summary>
+/// <summary>The on-screen left, right and jump buttons, touched, drive the screens they meet (the pause and options have theirs with those screens).</summary>
 public sealed class OnScreenButtonTests : GameTest, IDisposable
 {
     private readonly HeadlessRunner run;
@@ -64,41 +63,6 @@ public sealed class OnScreenButtonTests : GameTest, IDisposable
         Assert.Equal(1, question.currentSelection); // wraps round the two answers
         Touch("jump");
         Assert.Equal(MenuScenes.MainScreen, run.World.ActiveSceneName);
-    }
-
-    [Fact]
-    public void On_the_pause_screen_the_buttons_move_the_highlight_and_jump_presses_resume()
-    {
-        InLevel();
-        run.Tap(Key.Escape);
-        var pause = On<CallPauseScreen>(Tags.PS);
-        run.StepUntil(() => pause.animationEnded, 60, "the pause screen's entrance");
-        Assert.True(GameManager.paused);
-        Touch("right");
-        Assert.Equal(1, pause.currentSelection);
-        Touch("left");
-        Assert.Equal(0, pause.currentSelection);
-        Touch("jump");
-        run.Step(5);
-        Assert.False(GameManager.paused);
-    }
-
-    [Fact]
-    public void On_the_options_screen_the_buttons_move_its_highlight()
-    {
-        InLevel();
-        run.Tap(Key.Escape);
-        var pause = On<CallPauseScreen>(Tags.PS);
-        run.StepUntil(() => pause.animationEnded, 60, "the pause screen's entrance");
-        Touch("right");
-        Touch("jump"); // the pause's second entry: options
-        run.StepUntil(() => run.World.FindWithTag(Tags.OS) is not null, 10, "the options screen");
-        var options = On<SelectableScreenHandler>(Tags.OS);
-        run.StepUntil(() => options.animationEnded, 60, "the options screen's entrance");
-        int before = options.currentSelection;
-        Touch("right");
-        Assert.Equal(before + 1, options.currentSelection);
-        Assert.True(run.World.FindWithTag(Tags.PS) is not null && GameManager.paused);
     }
 
     [Fact]
