@@ -69,6 +69,8 @@ public static class MenuScenes
         MenuKit.Label(canvas, "TitleShadow", "RECOIL", new Vector2(12f, 688f), 190f, Palette.Get('a'));
         MenuKit.Label(canvas, "Title", "RECOIL", new Vector2(0f, 700f), 190f, MenuKit.Gold);
         ProfileLabels(canvas);
+        // Before the entries: the message an entry may show covers it.
+        MenuKit.Translated(canvas, "menu.keys", new Vector2(0f, -660f), 36f, Palette.Get('4'));
 
         var menu = w.CreateObject("Menu");
         var handler = menu.AddComponent<MainMenuHandler>();
@@ -85,9 +87,14 @@ public static class MenuScenes
 
         Entry("play").AddComponent<onclickGoToRoom>().roomName = CharacterSelectionRoom;
         var daily = Entry("daily");
-        // The daily challenge needs the time service: until it answers the button stays untappable.
+        // The daily challenge needs the time service: until it answers, a tap only says so.
         MenuKit.Translated(daily, "daily.loading", new Vector2(0f, -30f), 36f, MenuKit.Text, EntrySize);
         MoveCaption(daily, "daily", new Vector2(0f, 24f));
+        var soon = ComingSoonPopUp(canvas);
+        handler.popUp = soon;
+        var showSoon = daily.AddComponent<OnClickActivateObj>();
+        showSoon.obj = soon;
+        showSoon.ifTrueActive = true;
         Entry("boards").AddComponent<onclickGoToRoom>().roomName = Boards;
         Entry("achievements").AddComponent<onclickGoToRoom>().roomName = Achievements;
         var options = Entry("options");
@@ -96,18 +103,15 @@ public static class MenuScenes
         {
             MenuKit.Translated(options, "coming", new Vector2(0f, -30f), 36f, MenuKit.Text, EntrySize);
             MoveCaption(options, "options", new Vector2(0f, 24f));
-            var soon = ComingSoonPopUp(canvas);
             var show = options.AddComponent<OnClickActivateObj>();
             show.obj = soon;
             show.ifTrueActive = true;
-            handler.popUp = soon;
         }
         Entry("web").AddComponent<ClickOpenURL>().url = WebPage;
         Entry("language").AddComponent<LanguageSwitch>();
         Entry("quit").AddComponent<QuitButton>();
         handler.entries = entries.ToArray();
 
-        MenuKit.Translated(canvas, "menu.keys", new Vector2(0f, -660f), 36f, Palette.Get('4'));
         Controls.Spawn(w, Controls.Screen.MainMenu);
     }
 
@@ -138,9 +142,16 @@ public static class MenuScenes
         var w = canvas.World;
         var pop = w.CreateChild(canvas, "ComingSoon");
         var rt = pop.AddComponent<RectTransform>();
-        rt.AnchoredPosition = new Vector2(0f, -800f);
-        rt.Size = new Vector2(900f, 110f);
+        // Above the on-screen buttons, over the keys line while it shows.
+        rt.AnchoredPosition = new Vector2(0f, -660f);
+        rt.Size = new Vector2(900f, 100f);
         pop.AddComponent<Image>().Color = Palette.Get('0');
+        // A tap on the message puts it away.
+        MenuKit.TapArea(pop, rt.AnchoredPosition, rt.Size);
+        var close = pop.AddComponent<OnClickDestroy>();
+        close.destroyObj = pop;
+        close.destroy = false;
+        close.deactivate = true;
         var popUp = pop.AddComponent<CustomMessagePopUp>();
         var spinner = MenuKit.Label(pop, "Loading", "...", Vector2.Zero, 60f, MenuKit.Text, rt.Size);
         var display = w.CreateChild(pop, "Display");

@@ -71,6 +71,7 @@ public static class ScreenContent
         {
             var e = Label(w, panel, "Entry" + i, names[i], new Vector2(0f, -760f - 60f * i), Small, Palette.Get('5'), new Vector2(600f, 60f));
             h.selectableObjects.Add(e.GameObject);
+            if (i == 0) e.GameObject.AddComponent<RetryButton>();
             if (i == 1) h.leaveLabel = e;
         }
         h.arrow = Label(w, panel, "Arrow", ">", new Vector2(-200f, -760f), Small, Palette.Get('c'), new Vector2(60f, 60f)).GameObject;

@@ -162,4 +162,29 @@ public sealed class FrontDoorTests : GameTest, IDisposable
         Press(Key.Escape);
         Assert.Equal(MenuScenes.MainScreen, run.World.ActiveSceneName);
     }
+
+    [Fact]
+    public void The_daily_entry_says_it_is_coming_soon_and_the_message_goes_on_a_tap_or_a_move()
+    {
+        run.LoadScene(MenuScenes.MainScreen);
+        run.Step();
+        Press(Key.D);
+        Press(Key.Space);
+        Assert.Equal(MenuScenes.MainScreen, run.World.ActiveSceneName);
+        var pop = run.World.Find("ComingSoon")!;
+        Assert.True(pop.ActiveSelf);
+        var message = pop.GetComponent<CustomMessagePopUp>()!;
+        Assert.True(message.loading); // a moment of "..." first
+        run.StepSeconds(0.6f);
+        Assert.False(message.loading);
+        Assert.True(message.displayFolder!.ActiveSelf);
+
+        Fixtures.Tap(pop.GetComponent<OnClickDestroy>()!);
+        Assert.False(pop.ActiveSelf);
+        Assert.False(pop.IsDestroyed);
+        Press(Key.Space);
+        Assert.True(pop.ActiveSelf);
+        Press(Key.D);
+        Assert.False(pop.ActiveSelf);
+    }
 }
