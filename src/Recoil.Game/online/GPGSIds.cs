@@ -30,4 +30,18 @@ public static class GPGSIds
     public const string leaderboard_highscores_2 = "leaderboard_highscores_2";
     public const string leaderboard_daily = "leaderboard_daily";
     public const string leaderboard_highscores = "leaderboard_highscores";
+
+    /// <summary>Every achievement, in the order of the table.</summary>
+    public static readonly IReadOnlyList<string> Achievements =
+    [
+        achievement_getting_started, achievement_its_hot_in_here, achievement_reign_of_the_fisherking,
+        achievement_its_cold_in_here_instead, achievement_there_is_nothing_left, achievement_world_of_greed,
+        achievement_bones_and_bullets, achievement_freak, achievement_agony, achievement_unbreakable,
+        achievement_out_of_patience, achievement_energy_not_so_renewable, achievement_higher_aims,
+        achievement_omega_mode, achievement_farewell, achievement_the_agony_continues, achievement_clockwork_death,
+        achievement_rd, achievement_pacifist, achievement_perfect_creature, achievement_cursed,
+    ];
+
+    /// <summary>The boards scores are posted to.</summary>
+    public static readonly IReadOnlyList<string> Leaderboards = [leaderboard_highscores_2, leaderboard_daily];
 }

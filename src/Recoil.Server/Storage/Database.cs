@@ -1,0 +1,106 @@
+using System.Data.Common;
+using Microsoft.Data.Sqlite;
+using Npgsql;
+
+namespace Recoil.Server.Storage;
+
+/// <summary>
+/// One database behind the same SQL on both engines: the embedded SQLite file, or a shared PostgreSQL
+/// that several server processes use at once. Every value goes in as a parameter; nothing is kept in
+/// process memory between requests.
+/// </summary>
+public sealed class Database : IDisposable
+{
+    private readonly NpgsqlDataSource? postgres;
+    private readonly string sqlite = "";
+
+    public Database(ServerSettings settings)
+    {
+        if (settings.UsesPostgres)
+        {
+            postgres = NpgsqlDataSource.Create(settings.PostgresConnection);
+            return;
+        }
+        Directory.CreateDirectory(settings.DataDir);
+        sqlite = new SqliteConnectionStringBuilder
+        {
+            DataSource = Path.Combine(settings.DataDir, "recoil.db"),
+            Mode = SqliteOpenMode.ReadWriteCreate,
+            Pooling = true,
+            DefaultTimeout = 30,
+        }.ToString();
+    }
+
+    public bool IsPostgres => postgres is not null;
+
+    public async Task<DbConnection> OpenAsync(CancellationToken cancel = default)
+    {
+        if (postgres is not null) return await postgres.OpenConnectionAsync(cancel);
+        var connection = new SqliteConnection(sqlite);
+        await connection.OpenAsync(cancel);
+        // Writers wait for each other instead of failing; readers never wait for a writer.
+        await using (var pragma = connection.CreateCommand())
+        {
+            pragma.CommandText = "PRAGMA journal_mode=WAL; PRAGMA busy_timeout=30000; PRAGMA foreign_keys=ON;";
+            await pragma.ExecuteNonQueryAsync(cancel);
+        }
+        return connection;
+    }
+
+    /// <summary>Runs <paramref name="work"/> in one transaction, committed when it returns.</summary>
+    public async Task<T> InTransaction<T>(Func<DbConnection, DbTransaction, Task<T>> work, CancellationToken cancel = default)
+    {
+        await using var connection = await OpenAsync(cancel);
+        await using var tx = await connection.BeginTransactionAsync(cancel);
+        var result = await work(connection, tx);
+        await tx.CommitAsync(cancel);
+        return result;
+    }
+
+    public void Dispose()
+    {
+        postgres?.Dispose();
+        if (postgres is null) SqliteConnection.ClearAllPools();
+    }
+}
+
+/// <summary>Small helpers so each query reads as its SQL and its named values.</summary>
+public static class Sql
+{
+    public static DbCommand Command(DbConnection connection, DbTransaction? tx, string text, params (string Name, object? Value)[] values)
+    {
+        var command = connection.CreateCommand();
+        command.Transaction = tx;
+        command.CommandText = text;
+        foreach (var (name, value) in values)
+        {
+            var p = command.CreateParameter();
+            p.ParameterName = name;
+            p.Value = value ?? DBNull.Value;
+            command.Parameters.Add(p);
+        }
+        return command;
+    }
+
+    public static async Task<int> Execute(DbConnection c, DbTransaction? tx, string text, params (string, object?)[] values)
+    {
+        await using var command = Command(c, tx, text, values);
+        return await command.ExecuteNonQueryAsync();
+    }
+
+    public static async Task<object?> Scalar(DbConnection c, DbTransaction? tx, string text, params (string, object?)[] values)
+    {
+        await using var command = Command(c, tx, text, values);
+        var v = await command.ExecuteScalarAsync();
+        return v is DBNull ? null : v;
+    }
+
+    public static async Task<List<T>> Rows<T>(DbConnection c, DbTransaction? tx, string text, Func<DbDataReader, T> read, params (string, object?)[] values)
+    {
+        await using var command = Command(c, tx, text, values);
+        await using var reader = await command.ExecuteReaderAsync();
+        var rows = new List<T>();
+        while (await reader.ReadAsync()) rows.Add(read(reader));
+        return rows;
+    }
+}
