@@ -27,6 +27,7 @@ public static class LevelUpScreen
         var canvas = root.AddComponent<Canvas>();
         canvas.RenderMode = CanvasRenderMode.ScreenSpaceOverlay;
         canvas.SortingOrder = 40;
+        root.AddComponent<Recoil.Game.Screens.LabelTranslator>().table = MenuTexts.Plain;
 
         var shade = world.CreateChild(root, "Shade");
         var srt = shade.AddComponent<RectTransform>();

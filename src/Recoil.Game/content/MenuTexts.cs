@@ -40,6 +40,47 @@ public static class MenuTexts
     };
 
     /// <summary>The key's texts in the languages' order; the key itself when it has none.</summary>
+    /// <summary>The texts of the screens built with plain labels (pause, options, controls, dialogs, death, level-up), by their English text.</summary>
+    public static readonly Dictionary<string, string[]> Plain = new(StringComparer.Ordinal)
+    {
+        ["YOU DIED"] = ["YOU DIED", "SEI MORTO"],
+        ["STAGE"] = ["STAGE", "TAPPA"],
+        ["LEVEL"] = ["LEVEL", "LIVELLO"],
+        ["KILLS"] = ["KILLS", "UCCISIONI"],
+        ["TIME"] = ["TIME", "TEMPO"],
+        ["SCORE"] = ["SCORE", "PUNTI"],
+        ["TAKEN SO FAR"] = ["TAKEN SO FAR", "PRESE FINORA"],
+        ["NEW HERO: CURSED"] = ["NEW HERO: CURSED", "NUOVO EROE: CURSED"],
+        ["SPEED ASSIST: NOT POSTED"] = ["SPEED ASSIST: NOT POSTED", "AIUTO VELOCITÀ: NON INVIATO"],
+        ["RESTART"] = ["RESTART", "RICOMINCIA"],
+        ["HEROES"] = ["HEROES", "EROI"],
+        ["QUIT"] = ["QUIT", "ESCI"],
+        ["PAUSED"] = ["PAUSED", "IN PAUSA"],
+        ["RESUME"] = ["RESUME", "RIPRENDI"],
+        ["OPTIONS"] = ["OPTIONS", "OPZIONI"],
+        ["RETRY"] = ["RETRY", "RIPROVA"],
+        ["SURFACE"] = ["SURFACE", "RISALI"],
+        ["MASTER VOLUME"] = ["MASTER VOLUME", "VOLUME GENERALE"],
+        ["MUSIC VOLUME"] = ["MUSIC VOLUME", "VOLUME MUSICA"],
+        ["VIBRATION"] = ["VIBRATION", "VIBRAZIONE"],
+        ["SCREEN SHAKE"] = ["SCREEN SHAKE", "SCOSSE"],
+        ["FLASH"] = ["FLASH", "LAMPI"],
+        ["GAME SPEED"] = ["GAME SPEED", "VELOCITÀ"],
+        ["CONTROLS"] = ["CONTROLS", "COMANDI"],
+        ["BACK"] = ["BACK", "INDIETRO"],
+        ["RESET TO DEFAULTS"] = ["RESET TO DEFAULTS", "RIPRISTINA"],
+        ["YES"] = ["YES", "SÌ"],
+        ["NO"] = ["NO", "NO"],
+        ["LEAVE THE RUN?"] = ["LEAVE THE RUN?", "LASCIARE LA PARTITA?"],
+        ["QUIT THE GAME?"] = ["QUIT THE GAME?", "USCIRE DAL GIOCO?"],
+        ["RETRY THE RUN?"] = ["RETRY THE RUN?", "RIPROVARE LA PARTITA?"],
+        ["A RETRY ENDS THE DAILY RUN"] = ["A RETRY ENDS THE DAILY RUN", "RIPROVARE CHIUDE LA SFIDA"],
+        ["A/D CHOOSE  SPACE CHANGE  ESC BACK"] = ["A/D CHOOSE  SPACE CHANGE  ESC BACK", "A/D SCEGLI  SPAZIO CAMBIA  ESC ESCI"],
+        ["SPACE REBINDS  ESC BACK"] = ["SPACE REBINDS  ESC BACK", "SPAZIO RIASSEGNA  ESC ESCI"],
+        ["LEVEL UP!  CHOOSE A CARD"] = ["LEVEL UP!  CHOOSE A CARD", "LIVELLO SU!  SCEGLI UNA CARTA"],
+        ["A/D CHOOSE   SPACE TAKE"] = ["A/D CHOOSE   SPACE TAKE", "A/D SCEGLI   SPAZIO PRENDI"],
+    };
+
     public static string[] Get(string key) => Texts.TryGetValue(key, out var t) ? t : [key, key];
 
     public static IEnumerable<string> Keys => Texts.Keys;

@@ -212,6 +212,7 @@ public static class ScreenContent
         // Over the play screen's bars; bound to the main camera all the same, as the screens ask.
         canvas.RenderMode = CanvasRenderMode.ScreenSpaceOverlay;
         canvas.SortingOrder = order;
+        root.AddComponent<LabelTranslator>().table = MenuTexts.Plain;
         return canvas;
     }
 

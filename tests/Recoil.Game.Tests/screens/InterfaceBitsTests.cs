@@ -209,4 +209,43 @@ public sealed class InterfaceBitsTests : GameTest, IDisposable
         run.World.CreateObject("Second").AddComponent<Language>();
         Assert.Same(first, Language.Instance);
     }
+
+    [Fact]
+    public void The_plain_label_screens_speak_italian_and_back_and_leave_labels_they_do_not_know()
+    {
+        MenuKit.EnsureLanguage(run.World);
+        Language.Instance!.Next();
+        var pause = run.World.Spawn(ScreenContent.PauseScreen);
+        var note = run.World.CreateChild(pause, "Value").AddComponent<TextLabel>();
+        note.Text = "12345";
+        run.Step(2);
+        var all = new List<TextLabel>();
+        pause.GetComponentsInChildren(all, includeInactive: true);
+        TextLabel Named(string name, string? parent = null) => all.Single(l => l.GameObject.Name == name && (parent is null || l.Transform.Parent?.GameObject.Name == parent));
+        Assert.Equal("IN PAUSA", Named("Title").Text);
+        Assert.Equal("RIPRENDI", Named("RESUME").Text);
+        Assert.Equal("> RIPRENDI <", Named("Selected", "RESUME").Text);
+        Assert.Equal("12345", note.Text);
+
+        Language.Instance.Next();
+        run.Step();
+        Assert.Equal("PAUSED", Named("Title").Text);
+        Assert.Equal("> RESUME <", Named("Selected", "RESUME").Text);
+    }
+
+    [Fact]
+    public void Every_menu_text_in_every_language_draws_with_the_fonts_glyphs()
+    {
+        var texts = MenuTexts.Keys.SelectMany(MenuTexts.Get)
+            .Concat(MenuTexts.Plain.Values.SelectMany(t => t))
+            .Concat(MenuTexts.HeroDescriptions.Values.SelectMany(t => t));
+        foreach (var fontName in new[] { "pixel", "pixel_tall" })
+        {
+            var font = run.World.Resources.LoadAsset<PixelFont>(AssetLibrary.FontPrefix + fontName)!;
+            var missing = texts.SelectMany(t => t).Where(c => c != '\n' && !font.Has(c)).Distinct().ToList();
+            Assert.True(missing.Count == 0, $"{fontName} lacks {string.Join(" ", missing)}");
+        }
+        Assert.All(MenuTexts.Plain, e => Assert.Equal(e.Key, e.Value[Language.English]));
+        Assert.All(MenuTexts.Plain.Values, t => Assert.Equal(Language.Count, t.Length));
+    }
 }
