@@ -5,7 +5,7 @@ namespace Recoil.Desktop;
 /// <summary>The command line: where data lives, where to start, and the smoke-test switches.</summary>
 public sealed class HostOptions
 {
-    public const string Usage = "usage: Recoil [--data-dir DIR] [--scene NAME] [--frames N] [--screenshot FILE] [--seed N] [--autoplay] [--check]";
+    public const string Usage = "usage: Recoil [--data-dir DIR] [--scene NAME] [--frames N] [--screenshot FILE] [--seed N] [--autoplay] [--check] [--server URL]";
 
     public string? DataDir { get; private set; }
     public string? Scene { get; private set; }
@@ -17,6 +17,9 @@ public sealed class HostOptions
     public string? Screenshot { get; private set; }
 
     public int? Seed { get; private set; }
+
+    /// <summary>A shared services server; none: the game runs its own on this machine.</summary>
+    public string? Server { get; private set; }
 
     /// <summary>A scripted player plays the hero (demos, soak runs).</summary>
     public bool Autoplay { get; private set; }
@@ -58,6 +61,14 @@ public sealed class HostOptions
                 case "--data-dir": o.DataDir = value; break;
                 case "--scene": o.Scene = value; break;
                 case "--screenshot": o.Screenshot = value; break;
+                case "--server":
+                    if (!Uri.TryCreate(value, UriKind.Absolute, out var server) || (server.Scheme != Uri.UriSchemeHttp && server.Scheme != Uri.UriSchemeHttps))
+                    {
+                        error = $"--server needs an http or https address, not \"{value}\"";
+                        return null;
+                    }
+                    o.Server = value;
+                    break;
                 case "--frames":
                     if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int frames) || frames <= 0)
                     {
@@ -83,5 +94,5 @@ public sealed class HostOptions
         return o;
     }
 
-    private static bool IsKnown(string arg) => arg is "--data-dir" or "--scene" or "--frames" or "--screenshot" or "--seed";
+    private static bool IsKnown(string arg) => arg is "--data-dir" or "--scene" or "--frames" or "--screenshot" or "--seed" or "--server";
 }

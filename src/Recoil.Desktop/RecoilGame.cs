@@ -26,6 +26,7 @@ public sealed class RecoilGame : Microsoft.Xna.Framework.Game
     private readonly World world;
     private readonly DataFolder data;
     private readonly FileLogSink? fileLog;
+    private DesktopOnline? online;
     private MonoGameRenderBackend? backend;
     private RenderSystem? renderSystem;
     private SpriteBatch? spriteBatch;
@@ -80,7 +81,9 @@ public sealed class RecoilGame : Microsoft.Xna.Framework.Game
     protected override void Initialize()
     {
         world.Services.Register(data);
-        world.Services.Register(new SettingsStore(data.File("settings.json"), world.Log));
+        var settings = new SettingsStore(data.File("settings.json"), world.Log);
+        world.Services.Register(settings);
+        online = DesktopOnline.Start(world, data, settings, options.Server);
         world.Services.Register<IUrlOpener>(new DesktopUrlOpener(world.Log));
         world.Services.Register<IApplicationQuitter>(new DesktopQuitter(() => quitRequested = true));
         DesktopAudio.Install(world);
@@ -251,6 +254,7 @@ public sealed class RecoilGame : Microsoft.Xna.Framework.Game
             backend?.Dispose();
             spriteBatch?.Dispose();
             DesktopAudio.Shutdown(world);
+            online?.Dispose();
             fileLog?.Dispose();
         }
         base.Dispose(disposing);

@@ -36,9 +36,16 @@ public sealed class HttpService : IDisposable
 
     public int MaxReplyBytes { get; }
 
-    public async Task<HttpResult> GetAsync(string url, CancellationToken cancel = default)
+    public Task<HttpResult> GetAsync(string url, CancellationToken cancel = default) => SendAsync(HttpMethod.Get, url, null, null, cancel);
+
+    /// <summary>
+    /// Sends a request, with an optional JSON body and bearer token, under the same deadline and cap as a GET.
+    /// The address goes on the wire as written (an escaped dot or slash is never turned back into a path step).
+    /// A request with a body follows no redirect: the body and the token stay with the address they were meant for.
+    /// </summary>
+    public async Task<HttpResult> SendAsync(HttpMethod method, string url, string? jsonBody, string? bearerToken, CancellationToken cancel = default)
     {
-        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || !IsHttp(uri))
+        if (!Uri.TryCreate(url, new UriCreationOptions { DangerousDisablePathAndQueryCanonicalization = true }, out var uri) || !IsHttp(uri))
             return Network($"Not an http address: {url}");
         using var deadline = CancellationTokenSource.CreateLinkedTokenSource(cancel);
         deadline.CancelAfter(Timeout);
@@ -46,12 +53,17 @@ public sealed class HttpService : IDisposable
         {
             for (int hop = 0; ; hop++)
             {
-                using var response = await client.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, deadline.Token).ConfigureAwait(false);
+                using var request = new HttpRequestMessage(method, uri);
+                if (jsonBody is not null) request.Content = new StringContent(jsonBody, System.Text.Encoding.UTF8, "application/json");
+                if (bearerToken is not null) request.Headers.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", bearerToken);
+                using var response = await client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, deadline.Token).ConfigureAwait(false);
                 int code = (int)response.StatusCode;
                 if (IsRedirect(response.StatusCode))
                 {
                     if (hop >= MaxRedirects) return Http($"Too many redirects (more than {MaxRedirects})", code);
-                    if (response.Headers.Location is not { } location || !Uri.TryCreate(uri, location, out var next))
+                    if (jsonBody is not null || bearerToken is not null) return Http($"HTTP/1.1 {code}: redirect of a request with a body or a token refused", code);
+                    // An address kept as written cannot be a base; its ordinary form can.
+                    if (response.Headers.Location is not { } location || !Uri.TryCreate(new Uri(uri.AbsoluteUri), location, out var next))
                         return Http($"HTTP/1.1 {code}: redirect without a usable address", code);
                     if (!IsHttp(next)) return Http($"Redirect refused: not an http address ({next.OriginalString})", code);
                     if (uri.Scheme == Uri.UriSchemeHttps && next.Scheme != Uri.UriSchemeHttps)

@@ -295,7 +295,7 @@ public static class MenuScenes
         MenuKit.Translated(canvas, "boards.title", new Vector2(0f, 800f), 84f, MenuKit.Gold);
         var services = w.Services.Get<IGameServices>();
         services?.LoadLeaderBoardUI();
-        var scores = (services as LocalGameServices)?.Scores.Where(s => s.Board == GPGSIds.leaderboard_highscores_2)
+        var scores = services?.Scores.Where(s => s.Board == GPGSIds.leaderboard_highscores_2)
             .Select(s => s.Score).OrderDescending().Take(10).ToList() ?? [];
         if (scores.Count == 0) MenuKit.Translated(canvas, "boards.none", new Vector2(0f, 300f), 48f, MenuKit.Text);
         for (int i = 0; i < scores.Count; i++)
@@ -314,9 +314,9 @@ public static class MenuScenes
         MenuKit.Translated(canvas, "achievements.title", new Vector2(0f, 820f), 84f, MenuKit.Gold);
         var services = w.Services.Get<IGameServices>();
         services?.ShowAchievementUI();
-        var unlocked = (services as LocalGameServices)?.Unlocked;
-        var ids = AchievementList;
-        for (int i = 0; i < ids.Length; i++)
+        var unlocked = services?.Unlocked;
+        var ids = GPGSIds.Achievements;
+        for (int i = 0; i < ids.Count; i++)
         {
             bool got = unlocked?.Contains(ids[i]) ?? false;
             string name = ids[i]["achievement_".Length..].Replace('_', ' ').ToUpperInvariant();
@@ -325,17 +325,6 @@ public static class MenuScenes
         }
         BackEntry(canvas);
     }
-
-    private static readonly string[] AchievementList =
-    [
-        GPGSIds.achievement_getting_started, GPGSIds.achievement_its_hot_in_here, GPGSIds.achievement_reign_of_the_fisherking,
-        GPGSIds.achievement_its_cold_in_here_instead, GPGSIds.achievement_there_is_nothing_left, GPGSIds.achievement_world_of_greed,
-        GPGSIds.achievement_bones_and_bullets, GPGSIds.achievement_freak, GPGSIds.achievement_agony, GPGSIds.achievement_unbreakable,
-        GPGSIds.achievement_out_of_patience, GPGSIds.achievement_energy_not_so_renewable, GPGSIds.achievement_higher_aims,
-        GPGSIds.achievement_omega_mode, GPGSIds.achievement_farewell, GPGSIds.achievement_the_agony_continues,
-        GPGSIds.achievement_clockwork_death, GPGSIds.achievement_rd, GPGSIds.achievement_pacifist,
-        GPGSIds.achievement_perfect_creature, GPGSIds.achievement_cursed,
-    ];
 
     private static void BackEntry(GameObject canvas)
     {

@@ -17,4 +17,10 @@ public interface IGameServices
     void LoadLeaderBoardUI();
 
     void ShowAchievementUI();
+
+    /// <summary>Achievements known to be unlocked (what this device granted, and what the services said).</summary>
+    IReadOnlyCollection<string> Unlocked { get; }
+
+    /// <summary>Scores this device posted, in order, with their leaderboard.</summary>
+    IReadOnlyList<(string Board, long Score)> Scores { get; }
 }
