@@ -22,6 +22,7 @@ internal sealed class SaveSlot<T> where T : class
     private readonly string fileName;
     private readonly string className;
     private readonly bool logMissing;
+    private readonly string? missingOnce;
     private readonly Action<NrbfWriter, T> write;
     private readonly Func<ClassRecord, T?> read;
     private readonly Func<T, string?> problem;
@@ -35,8 +36,9 @@ internal sealed class SaveSlot<T> where T : class
     private T? lastRecord;
 
     public SaveSlot(string fileName, string className, bool logMissing, Action<NrbfWriter, T> write,
-        Func<ClassRecord, T?> read, Func<T, string?> problem, Func<T, T> copy)
+        Func<ClassRecord, T?> read, Func<T, string?> problem, Func<T, T> copy, string? missingOnce = null)
     {
+        this.missingOnce = missingOnce;
         this.fileName = fileName;
         this.className = className;
         this.logMissing = logMissing;
@@ -212,8 +214,12 @@ internal sealed class SaveSlot<T> where T : class
                 return null;
             default:
                 state = SaveLoad.Absent;
-                unavailableReported = "";
-                if (logMissing) log.Error("File non trovato.");
+                if (missingOnce is not null) ReportUnavailable(log, missingOnce);
+                else
+                {
+                    unavailableReported = "";
+                    if (logMissing) log.Error("File non trovato.");
+                }
                 return null;
         }
     }

@@ -76,6 +76,17 @@ public sealed class InputBindings : IInputMap
 
     public IReadOnlyList<Key> KeysOf(GameAction action) => keys[(int)action];
 
+    /// <summary>Goes up on every change of a binding, so that shown hints know when to be rewritten.</summary>
+    public int Version { get; private set; }
+
+    /// <summary>The first key of an action as a hint names it: short ("ESC"), or "?" when it has none.</summary>
+    public string HintKey(GameAction action)
+    {
+        var k = keys[(int)action];
+        if (k.Count == 0) return "?";
+        return k[0] == Key.Escape ? "ESC" : Name(k[0]);
+    }
+
     public IReadOnlyList<PadButton> ButtonsOf(GameAction action) => buttons[(int)action];
 
     /// <summary>The world's table, made from its settings store and installed as its input map on first use.</summary>
@@ -126,6 +137,7 @@ public sealed class InputBindings : IInputMap
         }
         table[(int)action].Clear();
         table[(int)action].Add(value);
+        Version++;
         Save();
         message = $"{Label(action)}: {name}";
         return true;
@@ -140,6 +152,7 @@ public sealed class InputBindings : IInputMap
             buttons[(int)a].Clear();
             buttons[(int)a].AddRange(DefaultButtons(a));
         }
+        Version++;
         if (save) Save();
     }
 

@@ -12,16 +12,33 @@ public sealed class SaveHolderTests : SaveTest
     }
 
     [Fact]
-    public void A_fresh_install_loads_nothing_and_only_the_options_stay_quiet()
+    public void A_fresh_install_loads_nothing_and_the_missing_options_are_told_once_however_often_they_are_read()
     {
         Assert.Null(SaveDataHandler.LoadData());
         Assert.Null(SaveSecondList.LoadData());
         Assert.Null(SaveToday.LoadData());
         Assert.Null(ProfileSystem.LoadProfile());
-        Assert.Null(OptionsSystem.LoadOptions());
+        for (int i = 0; i < 30; i++) Assert.Null(OptionsSystem.LoadOptions());
 
-        Assert.Equal(Enumerable.Repeat("File non trovato.", 4), Errors());
+        Assert.Equal([.. Enumerable.Repeat("File non trovato.", 4), "options.bang is missing; the default options are used."], Errors());
         Assert.Empty(FilesInFolder());
+    }
+
+    [Fact]
+    public void Options_that_go_missing_after_a_good_read_are_told_again_and_a_save_after_the_line_writes_them()
+    {
+        OptionsSystem.LoadOptions();
+        OptionsSystem.SaveOptions(0.3f, false, 0.7f);
+        Assert.Equal(0.3f, OptionsSystem.LoadOptions()!.volume);
+        File.Delete(PathOf("/options.bang"));
+        File.Delete(PathOf("/options.bang") + ".bak");
+        OptionsSystem.LoadOptions();
+        OptionsSystem.LoadOptions();
+
+        Assert.Equal(Enumerable.Repeat("options.bang is missing; the default options are used.", 2), Errors());
+        // Missing is not "could not be opened": the player's next change is kept.
+        OptionsSystem.SaveOptions(0.6f, true, 1f);
+        Assert.Equal(0.6f, OptionsSystem.LoadOptions()!.volume);
     }
 
     [Fact]

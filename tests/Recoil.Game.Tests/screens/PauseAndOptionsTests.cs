@@ -361,6 +361,38 @@ public sealed class PauseAndOptionsTests : GameTest
     }
 
     [Fact]
+    public void The_hints_of_the_options_controls_and_level_up_screens_name_the_keys_bound_now()
+    {
+        var (run, _) = Runner();
+        using var _r = run;
+        InLevel(run);
+        var controls = ControlsFromPause(run);
+        string Hint() => controls.GameObject.Find("Panel")!.Find("Hint")!.GetComponent<TextLabel>()!.Text;
+        Assert.Equal("SPACE REBINDS  ESC BACK", Hint());
+
+        // Left becomes J, then jump becomes Up: the hint on screen follows at once.
+        run.Step(2);
+        run.Tap(Key.Space);
+        run.Tap(Key.J);
+        run.Step(2);
+        TapTimes(run, Key.D, 2);
+        run.Tap(Key.Space);
+        run.Tap(Key.Up);
+        run.Step(2);
+        Assert.Equal([Key.J], InputBindings.Of(run.World).KeysOf(GameAction.Left));
+        Assert.Equal("UP REBINDS  ESC BACK", Hint());
+
+        run.Tap(Key.Escape);
+        var options = Opened<SelectableScreenHandler>(run, Tags.OS);
+        run.Step(2);
+        Assert.Equal("J/D CHOOSE  UP CHANGE  ESC BACK", options.GameObject.Find("Panel")!.Find("Hint")!.GetComponent<TextLabel>()!.Text);
+
+        var levelUp = run.World.Spawn(LevelUpScreen.Screen, Vector3.Zero, Quaternion.Identity);
+        run.Step();
+        Assert.Equal("J/D CHOOSE   UP TAKE", levelUp.Find("Keys")!.GetComponent<TextLabel>()!.Text);
+    }
+
+    [Fact]
     public void Stored_bindings_with_names_that_are_no_keys_lose_only_those_names()
     {
         var (run, _) = Runner();
