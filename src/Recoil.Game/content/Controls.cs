@@ -28,6 +28,8 @@ public static class Controls
             var (name, x) = Layout[i];
             var go = cam is null ? w.CreateObject("Button " + name) : w.CreateChild(cam, "Button " + name);
             go.Layer = ProjectSettings.Layer.UI;
+            // A cutscene that takes the camera hides what rides on it.
+            if (screen == Screen.Play) go.Tag = Core.Tags.InsideFollow;
             // In play they sit lower, smaller and fainter: the hero often stands right behind them.
             bool play = screen == Screen.Play;
             go.Transform.LocalPosition = new Vector3(x, play ? PlayRowY : RowY, cam is null ? 0f : 10f);

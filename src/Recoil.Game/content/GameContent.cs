@@ -30,6 +30,7 @@ public static class GameContent
         EnemyContent.Register(world);
         var rooms = LevelScenes.LoadRooms(world, assetsFolder);
         LevelScenes.Register(world, rooms);
+        CutsceneContent.Register(world);
         EnemyScenes.Register(world, rooms);
         TutorialScene.Register(world, rooms);
         world.Resources.Register(MenuScenes.OptionsScreenPath, ScreenContent.OptionsScreen);

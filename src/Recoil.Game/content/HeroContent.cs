@@ -257,7 +257,7 @@ public static class HeroContent
         lvl.GameObject.Tag = "LevelTXT";
         lvl.Text = "1";
         ScreenContent.AddPauseButton(world, root);
-    });
+    }) { Tag = Tags.InsideFollow };
 
     private static void MakeBar(World world, GameObject parent, string name, Vector2 at, Color fill, out Image image)
     {

@@ -25,6 +25,7 @@ public static class RunObjects
         gm.levels = LevelScenes.MainLevels;
         gm.secretLevels = LevelScenes.SecretLevels;
         gm.powerUpRoom = LevelScenes.PowerUpRoom;
+        gm.loopCutscene = CutsceneContent.LoopScene;
         gm.originalRoom = LevelScenes.Level1;
         gm.pather = Pather;
         gm.heart = WorldObjectContent.Heart;

@@ -33,6 +33,9 @@ public sealed class GMBehaviour : Behaviour
     /// <summary>The level-up room.</summary>
     public string powerUpRoom = "";
 
+    /// <summary>The cutscene scene that closes the last level and starts the next loop; none: the loop starts at once.</summary>
+    public string loopCutscene = "";
+
     public int currentLevel;
     public int currentSecretLevel;
     public int loop;
@@ -208,27 +211,34 @@ public sealed class GMBehaviour : Behaviour
     }
 
     /// <summary>
-    /// Goes on to the main level after the current one. Past the last level the run starts its next
-    /// loop; the closing cutscene, when a level has one, does that itself instead.
+    /// Goes on to the main level after the current one. Past the last level comes the cutscene that
+    /// closes the game and starts the next loop.
     /// </summary>
     public void GoToNextMainLevel()
     {
         int next = currentLevel + 1;
         if ((uint)next < (uint)levels.Length) GoToNextRoom(levels[next], 1);
-        else if (next == levels.Length && levels.Length > 0) StartNextLoop();
+        else if (next == levels.Length && levels.Length > 0)
+        {
+            if (loopCutscene.Length > 0) GoToNextRoom(loopCutscene, 0);
+            else StartNextLoop();
+        }
         else World.Log.Error($"No main level {next} in the run's table.");
     }
 
-    /// <summary>The game is cleared: count the loop and start again at the first level's loop scene.</summary>
+    /// <summary>
+    /// The game is cleared: count the loop and start again at the first level's loop scene, through
+    /// the level-up room first while a level-up is pending. In the level-up room it only counts.
+    /// </summary>
     public void StartNextLoop()
     {
         Services?.IncrementAchievement(GPGSIds.achievement_the_agony_continues, 10);
         loop++;
         currentLevel = -1;
-        // Leaving the level-up room after its last card goes straight on; it never sends the hero back in.
         bool inLevelUpRoom = World.FindWithTag(Tags.LG)?.GetComponent<LevelGenerator>()?.thisRoomIsShop ?? false;
+        if (inLevelUpRoom) return;
         var hero = Hero;
-        if (!inLevelUpRoom && hero is not null && hero.levelUp)
+        if (hero is not null && hero.levelUp)
         {
             hero.levelUp = false;
             GoToNextRoom(powerUpRoom, 0);

@@ -22,6 +22,12 @@ public static class Tags
     public const string Heart = "Heart";
     public const string ExpCatcher = "ExpCatcher";
 
+    /// <summary>A room's lock, whose first child a cutscene switches on.</summary>
+    public const string RoomLocker = "RoomLocker";
+
+    /// <summary>Objects that follow the camera; hidden while a cutscene holds it.</summary>
+    public const string InsideFollow = "InsideFollow";
+
     /// <summary>The level-up screen.</summary>
     public const string PU = "PU";
 

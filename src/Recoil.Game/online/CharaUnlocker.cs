@@ -34,33 +34,7 @@ public sealed class CharaUnlocker : Behaviour
             World.Destroy(GameObject);
             return;
         }
-        if (fromSecondList)
-        {
-            // No file yet: start from the first start's record (nothing unlocked, tutorial not asked),
-            // never from an empty one that would lose what the selection screen sets by default.
-            var misc = SaveSecondList.LoadData() ?? new DataSystemSecondList();
-            var flags = UnlockFlags.Fit(misc.pgUnlocked);
-            Set(flags);
-            SaveSecondList.SaveData(flags, misc.playedTutorial);
-        }
-        else
-        {
-            var data = SaveDataHandler.LoadData();
-            var flags = UnlockFlags.Fit(data?.pgUnlocked);
-            // The selection screen's default: the first hero is always unlocked.
-            if (data is null) flags[0] = true;
-            Set(flags);
-            SaveDataHandler.SaveData(flags);
-        }
+        if (UnlockFlags.SetInFile(slot, fromSecondList) && animationPG is not null) World.Spawn(animationPG);
         World.Destroy(GameObject);
-    }
-
-    /// <summary>Sets the slot's flag; true (and the animation) when it was clear.</summary>
-    private bool Set(bool[] flags)
-    {
-        if (flags[slot]) return false;
-        flags[slot] = true;
-        if (animationPG is not null) World.Spawn(animationPG);
-        return true;
     }
 }

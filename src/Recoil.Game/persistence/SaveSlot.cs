@@ -158,11 +158,11 @@ internal sealed class SaveSlot<T> where T : class
     private string unavailableReported = "";
     private bool openFailed;
 
-    private void ReportUnavailable(Log log, string line)
+    private void ReportUnavailable(Log log, string line, LogLevel level = LogLevel.Error)
     {
         if (line == unavailableReported) return;
         unavailableReported = line;
-        log.Error(line);
+        log.Write(level, line);
     }
 
     /// <summary>
@@ -214,7 +214,8 @@ internal sealed class SaveSlot<T> where T : class
                 return null;
             default:
                 state = SaveLoad.Absent;
-                if (missingOnce is not null) ReportUnavailable(log, missingOnce);
+                // No file is the usual first start: told, but not as an error.
+                if (missingOnce is not null) ReportUnavailable(log, missingOnce, LogLevel.Info);
                 else
                 {
                     unavailableReported = "";

@@ -20,7 +20,8 @@ public sealed class SaveHolderTests : SaveTest
         Assert.Null(ProfileSystem.LoadProfile());
         for (int i = 0; i < 30; i++) Assert.Null(OptionsSystem.LoadOptions());
 
-        Assert.Equal([.. Enumerable.Repeat("File non trovato.", 4), "options.bang is missing; the default options are used."], Errors());
+        Assert.Equal(Enumerable.Repeat("File non trovato.", 4), Errors());
+        Assert.Equal(["options.bang is missing; the default options are used."], Infos());
         Assert.Empty(FilesInFolder());
     }
 
@@ -35,7 +36,8 @@ public sealed class SaveHolderTests : SaveTest
         OptionsSystem.LoadOptions();
         OptionsSystem.LoadOptions();
 
-        Assert.Equal(Enumerable.Repeat("options.bang is missing; the default options are used.", 2), Errors());
+        Assert.Equal(Enumerable.Repeat("options.bang is missing; the default options are used.", 2), Infos());
+        Assert.Empty(Errors());
         // Missing is not "could not be opened": the player's next change is kept.
         OptionsSystem.SaveOptions(0.6f, true, 1f);
         Assert.Equal(0.6f, OptionsSystem.LoadOptions()!.volume);

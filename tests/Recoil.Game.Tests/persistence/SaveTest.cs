@@ -20,6 +20,8 @@ public abstract class SaveTest : GameTest, IDisposable
 
     protected List<string> Errors() => Run.Errors.ToList();
 
+    protected List<string> Infos() => Run.Log.Infos.ToList();
+
     public void Dispose()
     {
         Run.Dispose();
