@@ -66,7 +66,7 @@ public static class CutsceneContent
         var words = w.CreateChild(root, "Words");
         var canvas = words.AddComponent<Canvas>();
         canvas.SortingOrder = 70;
-        MenuKit.Label(words, "Title", "THE AGONY CONTINUES", new Vector2(0f, 120f), 84f, MenuKit.Gold, new Vector2(1060f, 120f));
+        MenuKit.Label(words, "Title", "AGONY CONTINUES", new Vector2(0f, 120f), 84f, MenuKit.Gold, new Vector2(1060f, 120f));
         MenuKit.Label(words, "Sub", "STRONGER ENEMIES AHEAD", new Vector2(0f, -20f), 48f, MenuKit.TextLit, new Vector2(1060f, 80f));
         var gold = MenuKit.Gold;
         var white = MenuKit.TextLit;
@@ -92,7 +92,7 @@ public static class CutsceneContent
     {
         var w = root.World;
         var shaft = w.CreateChild(root, "Shaft");
-        for (int row = -12; row < 24; row++)
+        for (int row = -40; row < 14; row++)
         {
             for (int col = -5; col <= 5; col++)
             {
