@@ -75,6 +75,8 @@ public sealed class RecoilGame : Microsoft.Xna.Framework.Game
         Exiting += (_, _) => NotifyQuitOnce();
     }
 
+    private readonly DesktopRumble rumble = new();
+
     /// <summary>0, or 1 when a requested screenshot could not be saved.</summary>
     public int ExitCode { get; private set; }
 
@@ -86,6 +88,7 @@ public sealed class RecoilGame : Microsoft.Xna.Framework.Game
         online = DesktopOnline.Start(world, data, settings, options.Server);
         world.Services.Register<IUrlOpener>(new DesktopUrlOpener(world.Log));
         world.Services.Register<IApplicationQuitter>(new DesktopQuitter(() => quitRequested = true));
+        world.Services.Register<Recoil.Game.Platform.IRumble>(rumble);
         DesktopAudio.Install(world);
 
         var assetsFolder = AssetLibrary.FindAssetsFolder();
@@ -159,6 +162,7 @@ public sealed class RecoilGame : Microsoft.Xna.Framework.Game
             int steps = pacer.StepsFor(gameTime.ElapsedGameTime.TotalSeconds, AssistOptions.GameSpeed(world));
             for (int i = 0; i < steps; i++) StepWorld();
         }
+        rumble.Advance(gameTime.ElapsedGameTime.TotalSeconds);
         if (quitRequested) Exit();
         base.Update(gameTime);
     }

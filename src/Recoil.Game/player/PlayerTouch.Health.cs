@@ -186,6 +186,7 @@ public sealed partial class PlayerTouch
         if (rend is not null && character?.damageSprite is not null) rend.Sprite = character.damageSprite;
         Invoke(nameof(ResetAnimSpeed), 0.25f);
         PlayAtCamera(Pick(World, hurtSound));
+        Presentation.Vibrator.Vibrate(World, Presentation.Vibrator.Hurt);
         energy = energyMax;
         float taken = lastHP - hp;
         FloatingText("Prefabs/World/CustomTextHurt", "-" + Format(taken));

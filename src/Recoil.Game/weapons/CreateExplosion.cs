@@ -26,6 +26,7 @@ public sealed partial class CreateExplosion : Behaviour
             Spawn(exploison, new Vector3(at.X + dx, at.Y + dy, 0f), Quaternion.Identity);
         }
         GameManager.ShakeCamera(shakePower, shakeTIme);
+        Presentation.Vibrator.Vibrate(World, Presentation.Vibrator.Explosion);
         World.Destroy(GameObject);
     }
 }

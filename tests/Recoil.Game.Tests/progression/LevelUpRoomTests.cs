@@ -226,12 +226,15 @@ public sealed class LevelUpRoomTests : GameTest, IDisposable
     }
 
     [Fact]
-    public void After_the_last_level_the_last_card_starts_the_next_loop()
+    public void After_the_last_level_the_last_card_leads_to_the_cutscene_that_starts_the_next_loop()
     {
         Enter(1, gm => gm.currentLevel = LevelScenes.MainLevels.Length - 1);
         WaitOutTheGuard();
         Tap(Key.Space);
-        Assert.Equal([LevelScenes.Level1Loop], loaded);
+        Assert.Equal([CutsceneContent.LoopScene], loaded);
+        Assert.Equal(0, Gm.loop);
+        run.StepSeconds(CutsceneContent.LoopSeconds + 0.5f);
+        Assert.Equal([CutsceneContent.LoopScene, LevelScenes.Level1Loop], loaded);
         Assert.Equal((1, 0), (Gm.loop, Gm.currentLevel));
     }
 

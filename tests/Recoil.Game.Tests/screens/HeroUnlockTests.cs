@@ -153,7 +153,7 @@ public sealed class HeroUnlockTests : GameTest, IDisposable
         Assert.Equal(0, Animations());
 
         LeaveByTheMainExit();
-        Assert.Equal(LevelScenes.Level1Loop, run.World.ActiveSceneName);
+        Assert.Equal(CutsceneContent.LoopScene, run.World.ActiveSceneName);
         Assert.Equal(Flags(0, 1), SaveDataHandler.LoadData()!.pgUnlocked);
         Assert.Equal(1, Animations());
     }
