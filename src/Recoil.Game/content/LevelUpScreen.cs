@@ -61,7 +61,7 @@ public static class LevelUpScreen
 
         Label(world, root, "Taken", 254f, 8f, "pixel", Palette.Get('4'), TextAnchor.MiddleCenter).Text = "TAKEN SO FAR";
         PowerUpContent.PickedUpRow(root, At(0f, 274f));
-        ScreenContent.Hint(Label(world, root, "Keys", 306f, 8f, "pixel", Palette.Get('4'), TextAnchor.MiddleCenter), "{left}/{right} CHOOSE   {jump} TAKE");
+        ScreenContent.Hint(Label(world, root, "Keys", 306f, 8f, "pixel", Palette.Get('4'), TextAnchor.MiddleCenter), "{left}/{right} CHOOSE   {jump} TAKE", "{left}/{right} SCEGLI   {jump} PRENDI");
     });
 
     /// <summary>A point in reference pixels from view pixels across from the middle and down from the top.</summary>

@@ -75,10 +75,7 @@ public static class MenuTexts
         ["QUIT THE GAME?"] = ["QUIT THE GAME?", "USCIRE DAL GIOCO?"],
         ["RETRY THE RUN?"] = ["RETRY THE RUN?", "RIPROVARE LA PARTITA?"],
         ["A RETRY ENDS THE DAILY RUN"] = ["A RETRY ENDS THE DAILY RUN", "RIPROVARE CHIUDE LA SFIDA"],
-        ["A/D CHOOSE  SPACE CHANGE  ESC BACK"] = ["A/D CHOOSE  SPACE CHANGE  ESC BACK", "A/D SCEGLI  SPAZIO CAMBIA  ESC ESCI"],
-        ["SPACE REBINDS  ESC BACK"] = ["SPACE REBINDS  ESC BACK", "SPAZIO RIASSEGNA  ESC ESCI"],
         ["LEVEL UP!  CHOOSE A CARD"] = ["LEVEL UP!  CHOOSE A CARD", "LIVELLO SU!  SCEGLI UNA CARTA"],
-        ["A/D CHOOSE   SPACE TAKE"] = ["A/D CHOOSE   SPACE TAKE", "A/D SCEGLI   SPAZIO PRENDI"],
     };
 
     public static string[] Get(string key) => Texts.TryGetValue(key, out var t) ? t : [key, key];

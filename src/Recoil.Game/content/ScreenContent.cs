@@ -142,7 +142,7 @@ public static class ScreenContent
             master.otherVolumeType = music;
             music.otherVolumeType = master;
         }
-        Hint(Label(w, panel, "Hint", "", new Vector2(0f, -760f), Small * 0.9f, Palette.Get('4')), "{left}/{right} CHOOSE  {jump} CHANGE  {pause} BACK");
+        Hint(Label(w, panel, "Hint", "", new Vector2(0f, -760f), Small * 0.9f, Palette.Get('4')), "{left}/{right} CHOOSE  {jump} CHANGE  {pause} BACK", "{left}/{right} SCEGLI  {jump} CAMBIA  {pause} ESCI");
         Entrance(root, "Panel", nameof(SelectableScreenHandler.AnimaitonEnded));
     }) { Tag = Tags.OS };
 
@@ -165,7 +165,7 @@ public static class ScreenContent
         c.selectableObjects.Add(Entry(w, panel, "RESET TO DEFAULTS", 480f - 150f * i++, Small, centred: false));
         c.selectableObjects.Add(Entry(w, panel, "BACK", 480f - 150f * i, Small, centred: false));
         c.message = Label(w, panel, "Message", "", new Vector2(0f, -640f), Small, Palette.Get('c'), new Vector2(1000f, 160f));
-        Hint(Label(w, panel, "Hint", "", new Vector2(0f, -800f), Small * 0.9f, Palette.Get('4')), "{jump} REBINDS  {pause} BACK");
+        Hint(Label(w, panel, "Hint", "", new Vector2(0f, -800f), Small * 0.9f, Palette.Get('4')), "{jump} REBINDS  {pause} BACK", "{jump} RIASSEGNA  {pause} ESCI");
     }) { Tag = Tags.OS };
 
     public static readonly Template RetryDialog = Dialog("RetryDialog", "RETRY THE RUN?", h => h.isRetry = true, "A RETRY ENDS THE DAILY RUN");
@@ -227,10 +227,10 @@ public static class ScreenContent
     }
 
     /// <summary>Makes a label a hint naming the keys bound now (see <see cref="KeyHint"/>).</summary>
-    internal static void Hint(TextLabel label, string pattern)
+    internal static void Hint(TextLabel label, params string[] patterns)
     {
-        label.Text = KeyHint.Fill(pattern, InputBindings.Of(label.World));
-        label.GameObject.AddComponent<KeyHint>().pattern = pattern;
+        label.Text = KeyHint.Fill(patterns[0], InputBindings.Of(label.World));
+        label.GameObject.AddComponent<KeyHint>().patterns = patterns;
     }
 
     private static TextLabel Label(World w, GameObject parent, string name, string text, Vector2 at, float size, Color color, Vector2? box = null, TextAnchor align = TextAnchor.MiddleCenter)

@@ -7,14 +7,16 @@ namespace Recoil.Game.Screens;
 /// <summary>
 /// A key hint that names the keys the player has bound, not the defaults: "{left}", "{right}",
 /// "{jump}" and "{pause}" in <see cref="pattern"/> become each action's first key, rewritten
-/// whenever a binding changes (also while the hint is on screen).
+/// whenever a binding or the language changes (also while the hint is on screen).
 /// </summary>
 public sealed class KeyHint : Behaviour
 {
-    public string pattern = "";
+    /// <summary>The hint in the languages' order.</summary>
+    public string[] patterns = [];
 
     private TextLabel? label;
     private int shownVersion = -1;
+    private int shownLanguage = -1;
 
     protected override void Awake() => label = GetComponent<TextLabel>();
 
@@ -26,9 +28,11 @@ public sealed class KeyHint : Behaviour
     {
         if (label is null) return;
         var bindings = InputBindings.Of(World);
-        if (bindings.Version == shownVersion) return;
+        int language = Language.Current;
+        if (bindings.Version == shownVersion && language == shownLanguage) return;
         shownVersion = bindings.Version;
-        label.Text = Fill(pattern, bindings);
+        shownLanguage = language;
+        if (patterns.Length > 0) label.Text = Fill(patterns[(uint)language < (uint)patterns.Length ? language : 0], bindings);
     }
 
     public static string Fill(string pattern, InputBindings bindings) => pattern
