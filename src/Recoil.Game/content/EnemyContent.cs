@@ -228,6 +228,7 @@ public static partial class EnemyContent
         r.Register("Prefabs/Enemies/Mimic", Mimic);
         r.Register("Prefabs/Enemies/EyeBeam", EyeBeam);
         RegisterAttackers(r);
+        RegisterBosses(r);
     }
 
     private static Template Pack(string name, Action<BulletPackCreator> set) => new(name, go =>

@@ -22,8 +22,21 @@ public static class EnemyScenes
     /// <summary>The scene of a wave room that releases only <paramref name="kind"/>.</summary>
     public static string KindArena(string kind) => "Arena" + kind;
 
+    /// <summary>The boss practice scenes: each boss alone in its room, by scene name.</summary>
+    public static readonly (string Scene, string Room)[] BossArenas =
+    [
+        ("MelterArena", "cave_end_melter"),
+        ("BigFinArena", "sea_end_bigfin"),
+        ("SealzothArena", "limbo_end_sealzoth"),
+        ("SquidArena", "sea_end_squid"),
+        ("WormArena", "bunker_end_worm"),
+        ("IcerArena", "cold_end_icer"),
+    ];
+
     public static void Register(World world, RoomCatalog catalog)
     {
+        foreach (var (scene, room) in BossArenas)
+            world.RegisterScene(scene, w => Build(w, catalog, room, null));
         world.RegisterScene(WaveArena, w => Build(w, catalog, ArenaRoom, null));
         world.RegisterScene(StandRoom, w => Build(w, catalog, StandRoomFile, null));
         foreach (var kind in EnemyContent.WorldOneKinds)

@@ -3,6 +3,7 @@ using Recoil.Engine.Core;
 using Recoil.Engine.Input;
 using Recoil.Engine.Randomness;
 using Recoil.Game.Core;
+using Recoil.Game.Enemies;
 using Recoil.Game.Player;
 using Recoil.Game.Progression;
 using Recoil.Game.Weapons;
@@ -125,7 +126,7 @@ public sealed class HeroBot
                 // A press needs the key up the frame before; a breath on the ground refills the energy,
                 // and with a way up close by the bot walks under it first.
                 bool underWay = float.IsNaN(climbX) || MathF.Abs(climbX - h.Transform.Position.X) < 0.15f;
-                if (!spaceDown && phaseFrames > 4 && (underWay || phaseFrames > 60))
+                if (!spaceDown && phaseFrames > 4 && (underWay || phaseFrames > 60) && !bossOverhead)
                 {
                     Enter(Phase.TakeOff);
                     return spaceDown = true;
@@ -157,6 +158,8 @@ public sealed class HeroBot
 
     private float TargetX(World world)
     {
+        // Read by the next frame's take-off.
+        bossOverhead = false;
         var here = hero!.Transform.Position2;
         if (Vector2.Distance(here, lastSpot) > 0.5f)
         {
@@ -177,17 +180,22 @@ public sealed class HeroBot
         }
 
         world.FindAllWithTag(Tags.Enemy, enemies);
+        // A boss's little fish are foes like any other.
+        world.FindAllWithTag(Tags.LittleFin, fins);
+        enemies.AddRange(fins);
+        fins.Clear();
         float best = float.MaxValue, x = float.NaN;
+        GameObject? target = null;
         foreach (var e in enemies)
         {
             var p = e.Transform.Position2;
             float dx = MathF.Abs(p.X - here.X), dy = here.Y - p.Y;
             if (dx > lookRange || dy < -4f || dy > 6f || !InSight(world, here, p)) continue;
             float score = dx + MathF.Abs(dy) * 0.25f + (dy < 0f ? 1f : 0f);
-            if (score < best) { best = score; x = p.X; }
+            if (score < best) { best = score; x = p.X; target = e; }
         }
         enemies.Clear();
-        if (!float.IsNaN(x)) return x;
+        if (target is not null) return BossAware(target, here, x);
         world.FindObjectsOfType(orbs);
         foreach (var o in orbs)
         {
@@ -219,6 +227,30 @@ public sealed class HeroBot
         }
         return here.X + wanderDir;
     }
+
+    /// <summary>
+    /// Over a boss the bot fires from above while it has the energy, and comes down beside it, not
+    /// on it: landing on a boss is a hurt. Any other foe is simply steered over.
+    /// </summary>
+    private float BossAware(GameObject target, Vector2 here, float x)
+    {
+        var boss = target.GetComponent<EnemyMovement>() ?? WormBehaviour.TopOf(target);
+        if (boss is not { isBoss: true }) return x;
+        var h = hero!;
+        bool spent = h.energyMax <= 0f || h.energy < h.energyMax * 0.35f;
+        float y = target.Transform.Position.Y;
+        // Jumping up into a boss overhead is a hurt too: first out from under it.
+        bossOverhead = OnGround && y > here.Y && MathF.Abs(x - here.X) < BossClearance;
+        if (!spent && !OnGround) return x;
+        float side = here.X < x ? -1f : 1f;
+        // Near a wall the other side has the room.
+        if (MathF.Abs(x + side * BossClearance) > 2.1f) side = -side;
+        return x + side * BossClearance;
+    }
+
+    private const float BossClearance = 1.3f;
+    private bool bossOverhead;
+    private readonly List<GameObject> fins = new();
 
     // What a player can reach: no terrain between the hero's middle and the thing.
     private static bool InSight(World world, Vector2 from, Vector2 to)

@@ -35,12 +35,15 @@ public static class LevelScenes
     public static readonly Level[] Levels =
     [
         new(Level1, "1-1", "THE CAVES", MaxRooms: 6, MaxPowerUpRooms: 0, ChancePU: 0.5f, RoomTheme.Caves, "cave_start", ["cave_end_rope", "cave_end_secret"]),
-        new(Level2, "1-2", "DEEPER CAVES", MaxRooms: 8, MaxPowerUpRooms: 1, ChancePU: 0.5f, RoomTheme.Caves, "cave_start", ["cave_end_rope", "cave_end_secret"]),
+        new(Level2, "1-2", "DEEPER CAVES", MaxRooms: 8, MaxPowerUpRooms: 1, ChancePU: 0.5f, RoomTheme.Caves, "cave_start", [WorldOneBossRoom]),
         new(Secret1, "1-?", "HOT CAVE", MaxRooms: 5, MaxPowerUpRooms: 0, ChancePU: 0.5f, RoomTheme.Hot, "cave_start", ["hot_end_lava"]),
         new(Level1Loop, "1-1", "THE CAVES", MaxRooms: 6, MaxPowerUpRooms: 0, ChancePU: 0.5f, RoomTheme.Caves, "cave_start", ["cave_end_rope", "cave_end_secret"]),
     ];
 
     public const string ShopRoom = "levelup_room";
+
+    /// <summary>World 1 closes with the lava boss: the last main level ends in its den.</summary>
+    public const string WorldOneBossRoom = "cave_end_melter";
 
     public static void Register(World world, RoomCatalog catalog)
     {

@@ -58,6 +58,9 @@ public static class RoomFurnishing
                 case RoomMarkerKind.Gate:
                     Child(mark, WorldObjectContent.Gate);
                     break;
+                case RoomMarkerKind.Boss:
+                    EnemyContent.FurnishBossRoom(room, layout, mark);
+                    break;
                 case RoomMarkerKind.Teleporter:
                     pads.Add(Child(mark, WorldObjectContent.Teleporter).GetComponent<TeleportBehaviour>()!);
                     break;

@@ -162,6 +162,7 @@ public sealed class RoomBuilder(RoomArt? art, Func<string, Sprite?> findSprite)
         RoomMarkerKind.SecretExit => "Secret exit",
         RoomMarkerKind.TeleportPoint => "TP point",
         RoomMarkerKind.EnemySpawner => "Enemy spawner",
+        RoomMarkerKind.Boss => "Boss spawn",
         RoomMarkerKind.Spikes => "Spikes",
         RoomMarkerKind.Teleporter => "Teleporter",
         RoomMarkerKind.Gate => "Gate",

@@ -102,8 +102,10 @@ public static class RoomFileReader
             secret = parts[0];
         }
 
+        string boss = header.TryGetValue("boss", out var b) ? b.Value : "";
         var layout = new RoomLayout(name, kind, width, height, tiles, marks.ToArray(), file)
         {
+            Boss = boss,
             Waves = waves,
             EnemiesPerWave = perWave,
             EnemiesPerWaveMax = perWaveMax,
@@ -115,7 +117,7 @@ public static class RoomFileReader
         return layout;
     }
 
-    private static readonly HashSet<string> KnownKeys = new(StringComparer.Ordinal) { "room", "kind", "waves", "enemies", "enemiesMax", "secret" };
+    private static readonly HashSet<string> KnownKeys = new(StringComparer.Ordinal) { "room", "kind", "waves", "enemies", "enemiesMax", "secret", "boss" };
 
     /// <summary>Every character the reader knows, cells and marks.</summary>
     public static IEnumerable<char> Legend
@@ -154,6 +156,7 @@ public static class RoomFileReader
         'v' => RoomMarkerKind.Spikes,
         'T' => RoomMarkerKind.Teleporter,
         'g' => RoomMarkerKind.Gate,
+        'B' => RoomMarkerKind.Boss,
         _ => null,
     };
 
@@ -177,6 +180,13 @@ public static class RoomFileReader
         {
             var last = room.Marks.Where(m => m.Kind == RoomMarkerKind.Teleporter).MinBy(m => (m.Row, -m.Column));
             throw new RoomFormatException(file, LineOf(last.Row), last.Column + 1, "teleporters 'T' come in pairs; this one has no partner");
+        }
+        int bosses = room.Marks.Count(m => m.Kind == RoomMarkerKind.Boss);
+        if (room.Boss.Length > 0 && bosses != 1) throw At(header, "boss", file, $"a boss room needs exactly one boss mark 'B', this one has {bosses}");
+        if (room.Boss.Length == 0 && bosses > 0)
+        {
+            var m = room.Marks.First(m => m.Kind == RoomMarkerKind.Boss);
+            throw new RoomFormatException(file, LineOf(m.Row), m.Column + 1, "a boss mark 'B' needs a \"boss:\" line naming the boss");
         }
         if (room.Waves > 0 && !room.Marks.Any(m => m.Kind == RoomMarkerKind.EnemySpawn))
             throw At(header, "waves", file, "a wave room needs at least one enemy spawn 'E'");

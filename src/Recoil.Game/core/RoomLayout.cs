@@ -42,6 +42,7 @@ public enum RoomMarkerKind
     Spikes,
     Teleporter,
     Gate,
+    Boss,
 }
 
 /// <summary>A marked cell: column from the left, row from the bottom.</summary>
@@ -100,6 +101,9 @@ public sealed class RoomLayout
     public string SecretLevel { get; init; } = "";
 
     public int SecretIndex { get; init; }
+
+    /// <summary>The boss the room's 'B' mark holds (a template's name), or empty.</summary>
+    public string Boss { get; init; } = "";
 
     public float WorldWidth => Width * CellSize;
     public float WorldHeight => Height * CellSize;

@@ -21,6 +21,9 @@ public static class Tags
     public const string Medikit = "Medikit";
     public const string Heart = "Heart";
     public const string ExpCatcher = "ExpCatcher";
+    public const string LittleFin = "LittleFin";
+    public const string LavaRising = "LavaRising";
+    public const string TPPoint = "TPPoint";
 
     /// <summary>A room's lock, whose first child a cutscene switches on.</summary>
     public const string RoomLocker = "RoomLocker";

@@ -74,6 +74,8 @@ public sealed partial class DamageOnTouch : Behaviour
         else
         {
             if (!((isFriendly || isBoth) && damage > 0f)) return;
+            // A worm's part passes the hurt to the worm; its top object, hit itself, takes it twice.
+            if (WormBehaviour.TopOf(other) is { } worm) worm.hp -= damage;
             var e = other.GetComponent<EnemyMovement>();
             if (e is not null) e.hp -= damage;
         }

@@ -103,7 +103,8 @@ public sealed partial class BulletHandler
         ContactEffect(point);
         GetComponent<ScreenFreezer>()?.Freeze();
         if (!Friendly) return;
-        var enemy = go.GetComponent<EnemyMovement>();
+        // A worm's body parts carry no controller of their own: a shot there hurts the worm.
+        var enemy = go.GetComponent<EnemyMovement>() ?? WormBehaviour.TopOf(go);
         if (enemy is null) return;
         if (enemy.invulnerable)
         {

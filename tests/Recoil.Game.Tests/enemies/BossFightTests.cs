@@ -1,0 +1,75 @@
+using System.Globalization;
+using Recoil.Engine.Assets;
+using Recoil.Engine.Hosting;
+using Recoil.Engine.Physics;
+using Recoil.Game.Content;
+using Recoil.Game.Core;
+using Recoil.Game.Enemies;
+using Recoil.Game.Player;
+using Xunit.Abstractions;
+
+namespace Recoil.Game.Tests.Enemies;
+
+/// <summary>What one bot fight in a boss's practice scene came to.</summary>
+public sealed record BossFight(string Scene, int Seed, int Frames, bool ExitOpen, bool BossGone, bool Died, float HeroHp, int Errors)
+{
+    public override string ToString() => string.Create(CultureInfo.InvariantCulture,
+        $"{Scene,-14} seed {Seed,2}: {(ExitOpen ? "exit open" : Died ? "died" : "timeout"),-9} frame {Frames,5}  boss {(BossGone ? "beaten" : "alive"),-6} hero hp {HeroHp}  errors {Errors}");
+}
+
+/// <summary>
+/// The bot fights each boss in its practice scene through the keys, as in play; the test only
+/// watches. A fight is won when the boss is gone and the room's way out is open.
+/// </summary>
+public sealed class BossFightTests(ITestOutputHelper output) : GameTest
+{
+    internal static BossFight Fight(string scene, int seed, int maxFrames)
+    {
+        RunStatics.Restore();
+        using var run = new HeadlessRunner(seed);
+        AssetLibrary.Load(AssetLibrary.FindAssetsFolder()!, run.World.Log).RegisterInto(run.World);
+        GameContent.Register(run.World);
+        run.LoadScene(scene);
+        var bot = new HeroBot();
+        var hero = run.World.FindWithTag(Tags.Player)!.GetComponent<PlayerTouch>()!;
+        bool bossSeen = false, gone = false, open = false;
+        int frame = 0;
+        for (; frame < maxFrames; frame++)
+        {
+            bot.Drive(run.World);
+            run.Step();
+            if (hero.dead || run.World.ActiveSceneName != scene) break;
+            bool alive = BossAlive(run.World);
+            bossSeen |= alive;
+            gone = bossSeen && !alive;
+            open = run.World.FindWithTag(Tags.Rope)?.GetComponent<Collider>() is { Enabled: true };
+            if (gone && open) break;
+        }
+        // A timed exit takes the hero on: the scene changing is the way out opening.
+        if (run.World.ActiveSceneName != scene && !hero.dead) open = gone = true;
+        int errors = run.Errors.Count(e => e != "File non trovato.");
+        return new BossFight(scene, seed, frame, open, gone, hero.dead, hero.hp, errors);
+    }
+
+    private static bool BossAlive(Recoil.Engine.Core.World world)
+    {
+        foreach (var e in world.FindAllWithTag(Tags.Enemy))
+            if (e.GetComponent<EnemyMovement>() is { isBoss: true }) return true;
+        return world.CountWithTag(Tags.LittleFin) > 0 || world.FindObjectOfType<BossStageSpawner>() is not null
+            || world.FindObjectOfType<IcerBehaviour>() is not null;
+    }
+
+    [Theory]
+    [InlineData("MelterArena")]
+    [InlineData("SealzothArena")]
+    [InlineData("SquidArena")]
+    [InlineData("IcerArena")]
+    public void The_bot_beats_the_boss_and_the_way_out_opens(string scene)
+    {
+        var fights = Enumerable.Range(1, 6).Select(seed => Fight(scene, seed, 9000)).ToList();
+        var table = string.Join("\n", fights);
+        output.WriteLine(table);
+        Assert.All(fights, f => Assert.True(f.Errors == 0, $"errors\n{table}"));
+        Assert.Contains(fights, f => f.ExitOpen && f.BossGone);
+    }
+}
