@@ -187,6 +187,9 @@ public static class MenuScenes
         var bigSprite = big.AddComponent<SpriteRenderer>();
         bigSprite.SortingOrder = 5;
 
+        // Before the strip: its first frame asks the controller for the cloud copy.
+        w.CreateObject("PlayGames").AddComponent<PlayGamesController>();
+
         var strip = w.CreateObject("Strip");
         strip.Transform.Position = new Vector3(0f, -0.8f, 0f);
         var handler = strip.AddComponent<CharacterSelectionHandler>();

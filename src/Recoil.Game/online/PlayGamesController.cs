@@ -65,7 +65,9 @@ public sealed class PlayGamesController : Behaviour
             settings.Save();
         }
         LocalCloudCopy.Load(settings, World.Log);
-        World.Clock.TimeScale = 0f;
+        // The game waits for the sign-in; with no services at all there is none to wait for.
+        if (Client is not null) World.Clock.TimeScale = 0f;
+        else timeForced = true;
         StartCoroutine(SignIn());
     }
 

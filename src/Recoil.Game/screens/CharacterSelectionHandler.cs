@@ -84,9 +84,11 @@ public sealed class CharacterSelectionHandler : Behaviour
         firstList = UnlockFlags.Fit(data.pgUnlocked);
         secondList = UnlockFlags.Fit(misc.pgUnlocked);
 
-        // Not signed in (no services yet): the cloud copy is the one kept in the stored settings.
+        // Until the services answer, the cloud copy is the one kept in the stored settings; the cloud's own
+        // arrives later through the controller and shows on the strip when it does.
         var settings = World.Services.Get<SettingsStore>();
-        LocalCloudCopy.Load(settings, World.Log);
+        if (PlayGamesController.Live is { } games) games.LoadData();
+        else LocalCloudCopy.Load(settings, World.Log);
         var cloud = CloudVariables.charactersUnlocked;
         // A cloud text of another length must not index past either list.
         int n = Math.Min(cloud.Length, firstList.Length);
@@ -94,7 +96,8 @@ public sealed class CharacterSelectionHandler : Behaviour
             if (LocalFlag(i)) cloud[i] = 1;
         for (int i = 0; i < n; i++)
             if (cloud[i] == 1) SetLocalFlag(i);
-        LocalCloudCopy.Save(settings);
+        if (PlayGamesController.Live is { } saver) saver.SaveData();
+        else LocalCloudCopy.Save(settings);
         SaveDataHandler.SaveData(firstList);
         SaveSecondList.SaveData(secondList, true);
     }

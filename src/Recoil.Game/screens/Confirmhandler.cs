@@ -53,7 +53,8 @@ public sealed class Confirmhandler : Behaviour
     {
         var world = World;
         // Whatever the answer, the cloud copy is saved first (the local one while not signed in).
-        Online.LocalCloudCopy.Save(world.Services.Get<Recoil.Engine.IO.SettingsStore>());
+        if (Online.PlayGamesController.Live is { } games) games.SaveData();
+        else Online.LocalCloudCopy.Save(world.Services.Get<Recoil.Engine.IO.SettingsStore>());
         if (currentSelection == 1)
         {
             CallPauseScreen.Reactivate(world);
