@@ -13,6 +13,8 @@ public static class LocalCloudCopy
     public const string SAVE_NAME = "frwll";
     public const string Key = "myKey";
 
+    private static string? reported;
+
     /// <summary>Loads the stored text into <see cref="CloudVariables.charactersUnlocked"/>; an empty or bad text changes nothing.</summary>
     public static void Load(SettingsStore? settings, Log log)
     {
@@ -21,7 +23,12 @@ public static class LocalCloudCopy
         var text = settings.GetString(SAVE_NAME);
         if (text.Length == 0) return;
         if (Parse(text) is { } flags) CloudVariables.charactersUnlocked = flags;
-        else log.Error($"The stored \"{SAVE_NAME}\" text is not a list of unlock flags; it is ignored.");
+        else if (reported != text)
+        {
+            // The controller and the selection screen both load it on one frame: one line for one bad text.
+            reported = text;
+            log.Error($"The stored \"{SAVE_NAME}\" text is not a list of unlock flags; it is ignored.");
+        }
     }
 
     public static void Save(SettingsStore? settings)
