@@ -89,6 +89,17 @@ public sealed class TestServer : IAsyncDisposable
 
     public string ReadCode => Settings.WebBoardReadCode;
 
+    /// <summary>A fresh server on the embedded database in a temporary folder of its own, removed with it.</summary>
+    public static async Task<TestServer> StartOnSqliteAsync(TestClock? clock = null)
+    {
+        var dir = Directory.CreateTempSubdirectory("recoil-server-").FullName;
+        var server = await StartAsync(new SqliteStore().NewSettings(dir), clock);
+        server.ownedFolder = dir;
+        return server;
+    }
+
+    private string? ownedFolder;
+
     public static async Task<TestServer> StartAsync(ServerSettings settings, TestClock? clock = null)
     {
         if (settings.WebBoardWriteCode.Length == 0)
@@ -130,6 +141,11 @@ public sealed class TestServer : IAsyncDisposable
         Http.Dispose();
         await app.StopAsync();
         await app.DisposeAsync();
+        if (ownedFolder is not null)
+        {
+            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+            Directory.Delete(ownedFolder, recursive: true);
+        }
     }
 }
 

@@ -1,5 +1,6 @@
 using Recoil.Game.Online;
 using Recoil.Game.Platform;
+using Recoil.Server.Tests;
 
 namespace Recoil.Game.Tests.Online;
 
@@ -24,7 +25,7 @@ public sealed class CloudSaveTests : GameTest
     }
 
     /// <summary>A device of the one player (same install id and secret), with its stored settings.</summary>
-    private static Device NewDevice(LiveServer server, string? local = null, int? isFirstTime = null, HttpMessageHandler? handler = null)
+    private static Device NewDevice(TestServer server, string? local = null, int? isFirstTime = null, HttpMessageHandler? handler = null)
     {
         return new Device(server.Address, handler: handler, prepare: settings =>
         {

@@ -1,57 +1,19 @@
-using Microsoft.AspNetCore.Builder;
 using Recoil.Engine.Hosting;
 using Recoil.Engine.IO;
 using Recoil.Game.Online;
 using Recoil.Game.Platform;
-using Recoil.Server;
 using Recoil.Server.Tests;
 
 namespace Recoil.Game.Tests.Online;
 
 /// <summary>The real services server on 127.0.0.1 (SQLite in a temporary folder), with a clock the test sets.</summary>
-public sealed class LiveServer : IAsyncDisposable
+public static class LiveServer
 {
-    private readonly WebApplication app;
+    public static readonly DateTimeOffset Default = new(2020, 3, 15, 14, 0, 0, TimeSpan.Zero);
 
-    private LiveServer(WebApplication app, ServerSettings settings, TestClock clock)
-    {
-        this.app = app;
-        Settings = settings;
-        Clock = clock;
-        Address = ServerApp.Address(app).TrimEnd('/');
-    }
+    public static Task<TestServer> StartAsync(DateTimeOffset? now = null) => TestServer.StartOnSqliteAsync(new TestClock(now ?? Default));
 
-    public ServerSettings Settings { get; }
-
-    public TestClock Clock { get; }
-
-    public string Address { get; }
-
-    public WebBoardSettings Board => new(Address + "/lb/", Settings.WebBoardWriteCode, Settings.WebBoardReadCode);
-
-    public static async Task<LiveServer> StartAsync(DateTimeOffset? now = null)
-    {
-        var codes = WebBoardCodes.Make();
-        var settings = new ServerSettings
-        {
-            DataDir = Directory.CreateTempSubdirectory("recoil-game-server-").FullName,
-            WebBoardWriteCode = codes.WriteCode,
-            WebBoardReadCode = codes.ReadCode,
-            Quiet = true,
-        };
-        var clock = new TestClock(now ?? new DateTimeOffset(2020, 3, 15, 14, 0, 0, TimeSpan.Zero));
-        var app = ServerApp.Build(settings, clock, urls: "http://127.0.0.1:0");
-        await ServerApp.StartAsync(app);
-        return new LiveServer(app, settings, clock);
-    }
-
-    public async ValueTask DisposeAsync()
-    {
-        await app.StopAsync();
-        await app.DisposeAsync();
-        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
-        Directory.Delete(Settings.DataDir, recursive: true);
-    }
+    public static WebBoardSettings Board(this TestServer server) => new(server.Address + "/lb/", server.WriteCode, server.ReadCode);
 }
 
 /// <summary>A headless game world (one device) that reaches a server through the game's own client path.</summary>

@@ -32,7 +32,7 @@ public sealed class WebBoardClientTests : GameTest
     public async Task Uploads_reach_the_real_board_and_no_name_reaches_another_path()
     {
         await using var server = await LiveServer.StartAsync();
-        using var device = new Device(server.Address, server.Board);
+        using var device = new Device(server.Address, server.Board());
         var hs = device.Run.World.CreateObject("Board").AddComponent<Highscores>();
         device.Run.Step();
 
