@@ -19,7 +19,8 @@ internal sealed class DesktopOnline : IDisposable
     public const string WriteCodeKey = "WebBoardWriteCode";
     public const string ReadCodeKey = "WebBoardReadCode";
 
-    private readonly HttpService http = new(timeout: TimeSpan.FromSeconds(8));
+    // A full page of a board (500 entries) is about 70 KB.
+    private readonly HttpService http = new(timeout: TimeSpan.FromSeconds(8), maxReplyBytes: 256 * 1024);
     private WebApplication? local;
 
     public static DesktopOnline Start(World world, DataFolder data, SettingsStore settings, string? serverOption)

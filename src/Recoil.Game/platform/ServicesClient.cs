@@ -165,7 +165,12 @@ public sealed class ServicesClient
         if (root is null) return new HttpResult("", true, false, "No services server", 0);
         if (signedIn && token is null && !await SignIn().ConfigureAwait(false))
             return new HttpResult("", false, true, "Not signed in", 401);
-        return await http.SendAsync(method, root + path, body, signedIn ? token : null).ConfigureAwait(false);
+        var reply = await http.SendAsync(method, root + path, body, signedIn ? token : null).ConfigureAwait(false);
+        if (!signedIn || reply.StatusCode != 401) return reply;
+        // The session ran out: sign in again, once, and resend.
+        token = null;
+        if (!await SignIn().ConfigureAwait(false)) return reply;
+        return await http.SendAsync(method, root + path, body, token).ConfigureAwait(false);
     }
 
     private static SavedGameData? ReadSavedGame(string text)

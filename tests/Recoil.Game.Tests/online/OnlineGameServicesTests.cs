@@ -33,6 +33,20 @@ public sealed class OnlineGameServicesTests : GameTest
     }
 
     [Fact]
+    public async Task A_session_that_ran_out_is_renewed_by_signing_in_again()
+    {
+        await using var server = await LiveServer.StartAsync();
+        using var device = new Device(server.Address);
+        device.Services.PostToLeaderBoard(100);
+        device.Settle();
+        server.Clock.Now += TimeSpan.FromDays(31);
+        device.Services.PostToLeaderBoard(200);
+        device.Settle();
+        Assert.Equal(2, device.Run.Log.Infos.Count(l => l == "Leaderboard aggiornata con successo"));
+        Assert.Equal(200, (await device.Client.LoadScores(Game.Online.GPGSIds.leaderboard_highscores_2))!.Me!.Score);
+    }
+
+    [Fact]
     public void A_server_that_is_down_is_a_log_line_per_call_and_the_game_goes_on()
     {
         using var device = new Device("http://127.0.0.1:9");
