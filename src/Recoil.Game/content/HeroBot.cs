@@ -241,7 +241,9 @@ public sealed class HeroBot
         float y = target.Transform.Position.Y;
         // Jumping up into a boss overhead is a hurt too: first out from under it.
         bossOverhead = OnGround && y > here.Y && MathF.Abs(x - here.X) < BossClearance;
-        if (!spent && !OnGround) return x;
+        // Shots only go down: a boss level with or above the hero is passed beside, never under.
+        bool above = y > here.Y - 0.5f;
+        if (!spent && !OnGround && !above) return x;
         float side = here.X < x ? -1f : 1f;
         // Near a wall the other side has the room.
         if (MathF.Abs(x + side * BossClearance) > 2.1f) side = -side;

@@ -63,6 +63,8 @@ public sealed class BossFightTests(ITestOutputHelper output) : GameTest
     [InlineData("MelterArena")]
     [InlineData("SealzothArena")]
     [InlineData("SquidArena")]
+    [InlineData("BigFinArena")]
+    [InlineData("WormArena")]
     [InlineData("IcerArena")]
     public void The_bot_beats_the_boss_and_the_way_out_opens(string scene)
     {
