@@ -191,7 +191,8 @@ def icer(frame):
         for x in range(32):
             d = abs(x - 15.5) + abs(y - 15.5)
             if d < 14:
-                c[y][x] = "g" if d > 10 else ("h" if d > 5 else "i")
+                # a warm rim around the ice, so the clock reads as a foe
+                c[y][x] = "8" if d > 11 else ("g" if d > 8 else ("h" if d > 4 else "i"))
     rect(c, 15, 4 + frame, 17, 28 - frame, "6")
     rect(c, 4 + frame, 15, 28 - frame, 17, "6")
     # the warm eye that says it is a foe

@@ -539,4 +539,24 @@ public sealed class BossTests : GameTest, IDisposable
         Assert.Equal(0f, bar.MaxHealth);
         Assert.All(bar.parts, p => Assert.False(p.ActiveInHierarchy));
     }
+
+    // ---- World 1's close ----
+
+    [Fact]
+    public void Level_one_two_ends_in_the_lava_boss_den_whose_boss_wakes_only_when_the_hero_comes_near()
+    {
+        Arena(LevelScenes.Level2);
+        // The level grows a room at a time.
+        run.StepUntil(() => World.FindObjectOfType<BossSpawn>() is not null, 600, "the boss room");
+        var spawn = World.FindObjectOfType<BossSpawn>()!;
+        Assert.Equal(EnemyContent.Melter, spawn.boss);
+        Assert.NotNull(World.FindWithTag(Tags.LavaRising));
+        Assert.False(Exit().Enabled);
+        // Rooms below it: no boss yet, and none of its draws.
+        Assert.DoesNotContain(World.FindAllWithTag(Tags.Enemy), e => e.GetComponent<EnemyMovement>() is { isBoss: true });
+        HeroAt(spawn.Transform.Position - new Vector3(0f, 4f, 0f));
+        run.Step(4);
+        Assert.Equal("Melter", Boss().GameObject.Name);
+        NoErrors();
+    }
 }
