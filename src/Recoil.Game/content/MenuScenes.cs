@@ -298,15 +298,26 @@ public static class MenuScenes
         MenuKit.Translated(canvas, "boards.title", new Vector2(0f, 800f), 84f, MenuKit.Gold);
         var services = w.Services.Get<IGameServices>();
         services?.LoadLeaderBoardUI();
+        // This device's own posts until the services' board arrives (and for good without services).
         var scores = services?.Scores.Where(s => s.Board == GPGSIds.leaderboard_highscores_2)
-            .Select(s => s.Score).OrderDescending().Take(10).ToList() ?? [];
-        if (scores.Count == 0) MenuKit.Translated(canvas, "boards.none", new Vector2(0f, 300f), 48f, MenuKit.Text);
-        for (int i = 0; i < scores.Count; i++)
+            .Select(s => s.Score).OrderDescending().Take(AllTimeBoard.RowsPerPage).ToList() ?? [];
+        var none = MenuKit.Translated(canvas, "boards.none", new Vector2(0f, 300f), 48f, MenuKit.Text);
+        foreach (var n in none) n.GameObject.SetActive(scores.Count == 0);
+        var board = canvas.AddComponent<AllTimeBoard>();
+        board.plain = MenuKit.Text;
+        board.own = MenuKit.Gold;
+        board.emptyNote = none.Length > 0 ? none[0].GameObject : null;
+        board.pageLabel = MenuKit.Label(canvas, "Page", "", new Vector2(0f, 680f), 40f, Palette.Get('4'));
+        for (int i = 0; i < AllTimeBoard.RowsPerPage; i++)
         {
             // Scores carry the hero's code in their last three digits.
-            long points = scores[i] / 1000;
-            string row = (i + 1).ToString(CultureInfo.InvariantCulture) + ".  " + points.ToString(CultureInfo.InvariantCulture);
-            MenuKit.Label(canvas, "Row" + i, row, new Vector2(0f, 560f - i * 90f), 60f, MenuKit.Text);
+            string row = i < scores.Count
+                ? (i + 1).ToString(CultureInfo.InvariantCulture) + ".  " + (scores[i] / 1000).ToString(CultureInfo.InvariantCulture)
+                : "";
+            var label = MenuKit.Label(canvas, "Row" + i, row, new Vector2(0f, 580f - i * 80f), 48f, MenuKit.Text, new Vector2(1000f, 70f));
+            // Names come from other players: never read as colour tags.
+            label.RichText = false;
+            board.rows.Add(label);
         }
         BackEntry(canvas);
     }

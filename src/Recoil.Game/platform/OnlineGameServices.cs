@@ -24,6 +24,8 @@ public sealed class OnlineGameServices : IGameServices
         this.world = world;
         Client = client;
         world.FrameEnded += Pump;
+        // What the player unlocked on earlier starts (or other devices) shows on the achievements screen.
+        RefreshAchievements();
     }
 
     public ServicesClient Client { get; }
