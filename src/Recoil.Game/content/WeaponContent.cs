@@ -67,11 +67,14 @@ public static class WeaponContent
         b.energized = true;
     });
 
+    /// <summary>How fast a strike's speed falls off, a share kept each frame: it is what ends a strike.</summary>
+    private const float SlashDecay = 0.82f;
+
     public static readonly Template Slash = Projectile("Slash", "bullet_melee", 0.16f, b =>
     {
         b.speed = 3f;
         b.hasSpeedDecay = true;
-        b.speedDecay = 0.82f;
+        b.speedDecay = SlashDecay;
         b.bulletType = BulletHandler.BulletType.Melee;
         b.GameObject.Layer = ProjectSettings.Layer.FriendlyMelee;
     });
@@ -234,7 +237,7 @@ public static class WeaponContent
         { PerShot = 2, Repeat = 1, RepeatTime = 0.1f, Spread = 5f, Firerate = 0.45f, Speed = 11f, Damage = 2f, Knockback = 18f, Cost = 0.25f });
 
     public static readonly Template Cleaver = Weapon(new("CLEAVER", "gun_blade", Slash, Ammo.Melee)
-        { Spread = 0f, Firerate = 0.3f, Speed = 3f, Damage = 2.5f, Knockback = 14f, Cost = 0.15f });
+        { SpeedDecay = true, Decay = SlashDecay, Spread = 0f, Firerate = 0.3f, Speed = 3f, Damage = 2.5f, Knockback = 14f, Cost = 0.15f });
 
     public static readonly Template AutoShotgun = Weapon(new("AUTO SHOTGUN", "gun_shotgun", Shell, Ammo.Shell)
         { PerShot = 4, Spread = 16f, Firerate = 0.22f, Speed = 9f, SpeedRandom = 0.2f, Damage = 1f, Knockback = 13f, Cost = 0.15f, SpeedDecay = true, Decay = 0.97f });
@@ -252,7 +255,7 @@ public static class WeaponContent
         { PerShot = 8, Repeat = 1, RepeatTime = 0.12f, Spread = 22f, Firerate = 0.6f, Speed = 10f, SpeedRandom = 0.3f, Damage = 1.2f, Knockback = 20f, Cost = 0.35f, SpeedDecay = true, Decay = 0.96f });
 
     public static readonly Template Reaper = Weapon(new("REAPER", "gun_blade", Slash, Ammo.Melee)
-        { PerShot = 3, Spread = 25f, Firerate = 0.35f, Speed = 4f, Damage = 3f, Knockback = 16f, Cost = 0.2f });
+        { SpeedDecay = true, Decay = SlashDecay, PerShot = 3, Spread = 25f, Firerate = 0.35f, Speed = 4f, Damage = 3f, Knockback = 16f, Cost = 0.2f });
 
     public static readonly Template PinLaser = Weapon(new("PIN LASER", "gun_laser", HeroBeam, Ammo.Energy)
         { Laser = true, Dots = 3f, Spread = 2f, Firerate = 0.45f, Damage = 3f, Knockback = 14f, Cost = 0.2f });

@@ -46,10 +46,10 @@ public sealed partial class BulletHandler
 
             case Tags.Wall:
             case Tags.Ground:
+                // A strike passes through walls: it keeps its speed, and its own decay ends it.
                 if (bulletType == BulletType.Melee && go.CompareTag(Tags.Wall))
                 {
                     if (ownCollider is not null) World.Physics.IgnoreCollision(ownCollider, other, true);
-                    speed = 0f;
                     return;
                 }
                 ContactEffect(point);

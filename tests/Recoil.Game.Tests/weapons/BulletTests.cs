@@ -60,6 +60,40 @@ public sealed class BulletTests : GameTest
     }
 
     [Fact]
+    public void A_melee_strike_meeting_a_wall_passes_through_it_at_its_own_pace()
+    {
+        using var run = new HeadlessRunner();
+        var melee = MakeBullet(run.World, BulletHandler.BulletType.Melee);
+        var own = melee.GameObject.AddComponent<CircleCollider>();
+        melee.speed = 3f;
+        var wall = Solid(run.World, Tags.Wall);
+        run.Step(2);
+        float before = melee.speed;
+        melee.Touch(wall, Vector2.Zero);
+        run.Step(3);
+        Assert.False(melee.IsDestroyed, "the wall ended the strike");
+        Assert.Equal(before, melee.speed, 3);
+        Assert.True(run.World.Physics.GetIgnoreCollision(own, wall));
+    }
+
+    [Theory]
+    [InlineData("CLEAVER")]
+    [InlineData("REAPER")]
+    public void A_melee_weapon_s_strikes_fade_out_in_open_air(string weapon)
+    {
+        using var run = new HeadlessRunner();
+        var template = Recoil.Game.Content.WeaponContent.T3.Concat(Recoil.Game.Content.WeaponContent.T5).Single(t => t.Name == weapon);
+        var gun = run.World.Spawn(template, new Vector3(0f, 50f, 0f)).GetComponent<WeaponHandler>()!;
+        run.Step();
+        gun.Shoot();
+        var strikes = new List<BulletHandler>();
+        run.World.FindObjectsOfType(strikes);
+        Assert.NotEmpty(strikes);
+        run.StepSeconds(1f);
+        Assert.All(strikes, s => Assert.True(s.IsDestroyed, $"a strike still flies at {s.speed:F2}"));
+    }
+
+    [Fact]
     public void A_melee_strike_hits_each_enemy_once_per_window_and_goes_on()
     {
         using var run = new HeadlessRunner();
