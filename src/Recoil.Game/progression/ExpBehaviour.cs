@@ -12,14 +12,39 @@ public sealed class ExpBehaviour : Behaviour
     public float expAdd = 1f;
     public bool added;
     public float speed = 1f;
+
+    /// <summary>The fastest an orb drifts: the drift speeds up each frame in range, and must not grow without end.</summary>
+    public const float MaxSpeed = 30f;
+
     public Template? tmpAudio;
     public GameObject? player;
     public ExpStealer? expStealer;
+
+    [ThreadStatic] private static List<Collider>? ownScratch, heroScratch;
 
     protected override void Awake()
     {
         player = World.FindWithTag("Player");
         expStealer = World.FindObjectOfType<ExpStealer>();
+        PassThroughHero();
+    }
+
+    // An orb is collected by the hero's catcher area; its body must not land on the hero's and lift it.
+    private void PassThroughHero()
+    {
+        if (player is null) return;
+        var own = ownScratch ??= new List<Collider>();
+        var hero = heroScratch ??= new List<Collider>();
+        GameObject.GetComponents(own);
+        player.GetComponentsInChildren(hero);
+        foreach (var a in own)
+        {
+            if (a.IsTrigger) continue;
+            foreach (var b in hero)
+                if (!b.IsTrigger) World.Physics.IgnoreCollision(a, b, true);
+        }
+        own.Clear();
+        hero.Clear();
     }
 
     protected override void Update()
@@ -29,7 +54,7 @@ public sealed class ExpBehaviour : Behaviour
         {
             if (Vector2.Distance(here, expStealer.Transform.Position2) <= 3f)
             {
-                speed *= 1.5f;
+                Speed(1.5f);
                 MoveTowards(expStealer.Transform.Position);
             }
             return;
@@ -38,15 +63,17 @@ public sealed class ExpBehaviour : Behaviour
         float d = Vector2.Distance(here, player.Transform.Position2);
         if (Stats.attractiveBoy && d <= 5f)
         {
-            speed *= 1.1f;
+            Speed(1.1f);
             MoveTowards(player.Transform.Position);
         }
         if (d <= 0.5f)
         {
-            speed *= 1.5f;
+            Speed(1.5f);
             MoveTowards(player.Transform.Position);
         }
     }
+
+    private void Speed(float factor) => speed = MathF.Min(speed * factor, MaxSpeed);
 
     private void MoveTowards(Vector3 target)
     {
