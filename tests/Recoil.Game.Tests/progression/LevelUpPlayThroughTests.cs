@@ -18,9 +18,10 @@ public sealed class LevelUpPlayThroughTests(ITestOutputHelper output) : GameTest
     public void Level_ups_earned_on_level_one_one_are_spent_in_the_level_up_room_one_card_each_and_the_run_goes_on_to_one_two()
     {
         // Seeds whose run leaves 1-1 with two level-ups pending, up to the first that leaves through the level's
-        // way out (seed 32): a run that left through a secret exit on the way is checked to arrive in the secret level.
+        // way out (seed 139 today; the bot's luck moves with every change of play): a run that left through a secret exit
+        // on the way is checked to arrive in the secret level.
         bool secretSeen = false;
-        for (int seed = 1; seed <= 64; seed++)
+        for (int seed = 1; seed <= 160; seed++)
         {
             RunStatics.Restore();
             using var run = new HeadlessRunner(seed);
@@ -87,6 +88,6 @@ public sealed class LevelUpPlayThroughTests(ITestOutputHelper output) : GameTest
                 return;
             }
         }
-        Assert.Fail("no seed of 1-64 left level 1-1 through its way out with two level-ups pending");
+        Assert.Fail("no seed of 1-160 left level 1-1 through its way out with two level-ups pending");
     }
 }
