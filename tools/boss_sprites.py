@@ -200,39 +200,32 @@ def icer(frame):
     rect(c, 15, 15, 17, 17, "0")
     return c
 
+# name, drawing of frame f: two frames each
+FRAMES = [
+    ("melter", lambda f: melter(f, False)),
+    ("melter_attack", lambda f: melter(f, True)),
+    ("bigfin", lambda f: bigfin(f, False)),
+    ("bigfin_attack", lambda f: bigfin(f, True)),
+    ("littlefin", littlefin),
+    ("sealzoth", lambda f: sealzoth(f, False)),
+    ("sealzoth_attack", lambda f: sealzoth(f, True)),
+    ("squid", lambda f: squid(f, False)),
+    ("squid_attack", lambda f: squid(f, True)),
+    ("worm_head", worm_head),
+    ("worm_seg", worm_seg),
+    ("lava_egg", lava_egg),
+    ("icer", icer),
+]
+
 def main():
     out = ["// Bosses, their parts and hazards (tools/boss_sprites.py draws them). Warm foes, 0 outline.", ""]
+    for name, draw in FRAMES:
+        for f in range(2):
+            emit(f"{name}_{f}", draw(f), out=out)
     for f in range(2):
-        emit(f"melter_{f}", melter(f, False), out=out)
-    for f in range(2):
-        emit(f"melter_attack_{f}", melter(f, True), out=out)
-    for f in range(2):
-        emit(f"bigfin_{f}", bigfin(f, False), out=out)
-    for f in range(2):
-        emit(f"bigfin_attack_{f}", bigfin(f, True), out=out)
-    for f in range(2):
-        emit(f"littlefin_{f}", littlefin(f), out=out)
-    for f in range(2):
-        emit(f"sealzoth_{f}", sealzoth(f, False), out=out)
-    for f in range(2):
-        emit(f"sealzoth_attack_{f}", sealzoth(f, True), out=out)
-    for f in range(2):
-        emit(f"squid_{f}", squid(f, False), out=out)
-    for f in range(2):
-        emit(f"squid_attack_{f}", squid(f, True), out=out)
-    for f in range(2):
-        emit(f"worm_head_{f}", worm_head(f), out=out)
-    for f in range(2):
-        emit(f"worm_seg_{f}", worm_seg(f), out=out)
-    for f in range(2):
-        emit(f"lava_egg_{f}", lava_egg(f), out=out)
-    for f in range(2):
-        lava = rising_lava(f)
         out.append(f"sprite rising_lava_{f} pivot 0.5 1")
-        out.extend("".join(r) for r in lava)
+        out.extend("".join(r) for r in rising_lava(f))
         out.append("")
-    for f in range(2):
-        emit(f"icer_{f}", icer(f), out=out)
     with open("assets/sprites/bosses.sprites", "w") as fh:
         fh.write("\n".join(out).rstrip() + "\n")
 

@@ -349,7 +349,10 @@ public static partial class EnemyContent
             world.Log.Error($"Room \"{layout.Name}\": no boss is called \"{layout.Boss}\".");
             return;
         }
-        mark.AddComponent<BossSpawn>().boss = boss;
+        var spawn = mark.AddComponent<BossSpawn>();
+        spawn.boss = boss;
+        // Woken from inside its room (or its doorway), not from the rooms below.
+        spawn.range = 6f;
         var reward = world.CreateChild(room, "Reward point");
         reward.Tag = Tags.EXPpoint;
         reward.Transform.Position = mark.Transform.Position;

@@ -315,7 +315,8 @@ public sealed class BossTests : GameTest, IDisposable
             Assert.InRange(p.X, start.X - w.xx, start.X + w.xx);
             Assert.Equal(start.Y, p.Y);
         });
-        Assert.Equal(spots.Count, spots.Count(p => p == worm.Transform.Position) + spots.Count - 1);
+        // Between dives it rests where the last one left it.
+        Assert.Equal(spots[^1], worm.Transform.Position);
         NoErrors();
     }
 
@@ -475,7 +476,7 @@ public sealed class BossTests : GameTest, IDisposable
     public void In_the_frozen_cave_the_way_on_opens_when_the_time_is_up_and_takes_the_hero_to_the_next_level()
     {
         // Above the wave room, near enough to wake the clock: the hero only waits.
-        Arena("IcerArena", heroAt: new Vector3(0f, 16f, 0f));
+        Arena("IcerArena", heroAt: new Vector3(0f, 11f, 0f));
         run.Step(3);
         var icer = World.FindObjectOfType<IcerBehaviour>()!;
         Assert.Equal(EnemyContent.IcerTime, icer.time, 0);
