@@ -110,7 +110,8 @@ public sealed class GridGraph
     /// <summary>
     /// A path of world points from <paramref name="from"/> to <paramref name="to"/> into
     /// <paramref name="path"/> (cleared first): node centres between the two ends. An end on a
-    /// blocked node snaps to the nearest walkable node within a few nodes. False when no path exists.
+    /// blocked node snaps to the nearest walkable node within a few nodes. A start off the line from
+    /// its node's centre to the next node goes to that centre first. False when no path exists.
     /// </summary>
     public bool FindPath(Vector2 from, Vector2 to, List<Vector2> path)
     {
@@ -123,7 +124,10 @@ public sealed class GridGraph
         for (int n = goal; n != start; n = cameFrom[n]) path.Add(NodeCenter(n % Width, n / Width));
         path.Add(NodeCenter(start % Width, start / Width));
         path.Reverse();
-        path[0] = from;
+        // Cutting straight from an off-centre spot to the next node clips the corners the grid steps
+        // round (a body pressed under a ledge pushes into it for ever); on the way already, go on.
+        if (path.Count >= 2 && DistanceToSegment(from, path[0], path[1]) <= NodeSize * OnTheWay) path[0] = from;
+        else path.Insert(0, from);
         var (gx, gy) = NodeAt(to);
         // Finish on the exact target when it lies in the goal's cell; else on the goal's centre.
         if (gy * Width + gx == goal)
@@ -132,6 +136,17 @@ public sealed class GridGraph
             else path[^1] = to;
         }
         return true;
+    }
+
+    /// <summary>How far from the line between two node centres a start still counts as on it, in nodes.</summary>
+    private const float OnTheWay = 0.1f;
+
+    private static float DistanceToSegment(Vector2 p, Vector2 a, Vector2 b)
+    {
+        var ab = b - a;
+        float len2 = ab.LengthSquared();
+        float t = len2 > 0f ? Math.Clamp(Vector2.Dot(p - a, ab) / len2, 0f, 1f) : 0f;
+        return Vector2.Distance(p, a + ab * t);
     }
 
     private static bool IsFinite(Vector2 v) => float.IsFinite(v.X) && float.IsFinite(v.Y);

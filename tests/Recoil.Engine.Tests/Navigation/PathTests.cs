@@ -75,6 +75,27 @@ public sealed class PathTests : IDisposable
         Assert.Contains(new Vector2(1.5f, 0.5f), path);
     }
 
+    [Theory]
+    // Off its cell's centre, beside the blocked cell: first to the centre, then round.
+    [InlineData(0.2f, 0.8f, true)]
+    // On the line from its cell's centre to the next node already: straight on, no step back.
+    [InlineData(0.8f, 0.5f, false)]
+    public void A_start_off_the_way_goes_to_its_cell_s_centre_before_it_turns_a_corner(float x, float y, bool viaCentre)
+    {
+        var graph = new GridGraph();
+        graph.Configure(new Bounds(Vector2.Zero, new Vector2(3f, 3f)), 1f);
+        // A ledge over the start's cell and the one beside it: the way is up the right-hand column.
+        graph.SetWalkable(0, 1, false);
+        graph.SetWalkable(1, 1, false);
+        var path = new List<Vector2>();
+
+        Assert.True(graph.FindPath(new Vector2(x, y), new Vector2(0.5f, 2.5f), path));
+
+        Assert.Equal(new Vector2(x, y), path[0]);
+        Assert.Equal(viaCentre, path[1] == new Vector2(0.5f, 0.5f));
+        Assert.Equal(new Vector2(1.5f, 0.5f), path[viaCentre ? 2 : 1]);
+    }
+
     [Fact]
     public void Only_solid_colliders_on_the_obstacle_layers_block_nodes_and_rescan_sees_changes()
     {

@@ -138,4 +138,21 @@ public sealed class WorldOneContentTests : GameTest, IDisposable
         Assert.Equal(2, orbs.Count);
         Assert.All(orbs, o => Assert.Equal(1f, o.expAdd));
     }
+
+    [Theory]
+    [InlineData(1.5f, -0.6f)]
+    [InlineData(1.6f, -0.5f)]
+    [InlineData(1.65f, -0.4f)]
+    public void A_bat_under_the_end_of_a_ledge_flies_round_it_to_the_hero_above(float x, float y)
+    {
+        var ledge = run.World.CreateObject("Ledge");
+        ledge.Tag = Tags.Ground;
+        ledge.AddComponent<Recoil.Engine.Physics.BoxCollider>().Size = new Vector2(3f, 0.5f);
+        var hero = run.World.CreateObject("Hero");
+        hero.Tag = Tags.Player;
+        hero.Transform.Position = new Vector3(0f, 2f, 0f);
+        run.World.Spawn(RunObjects.Pather, Vector3.Zero);
+        var bat = run.World.Spawn(EnemyContent.Bat, new Vector3(x, y, 0f));
+        run.StepUntil(() => Vector2.Distance(bat.Transform.Position2, hero.Transform.Position2) < 1f, 15 * 60, "the bat at the hero");
+    }
 }
