@@ -1,4 +1,5 @@
 using Recoil.Engine.Core;
+using Recoil.Game.Core;
 using Recoil.Game.Persistence;
 using Recoil.Game.Platform;
 
@@ -14,6 +15,7 @@ public static class GameContent
     public static void Register(World world, string? assetsFolder = null)
     {
         ArgumentNullException.ThrowIfNull(world);
+        WorldStatics.Adopt(world);
         ProjectSettings.Apply(world);
         InputBindings.Of(world);
         Screens.AssistOptions.Apply(world);
