@@ -194,13 +194,10 @@ public sealed class GMBehaviour : Behaviour
         {
             if ((Hero?.levelledInt ?? 0) > 0)
                 scene = powerUpRoom;
-            else if ((uint)currentSecretLevel < (uint)secretLevels.Length)
-                scene = secretLevels[currentSecretLevel];
+            else if (SecretLevel(currentSecretLevel) is { } secret)
+                scene = secret;
             else
-            {
-                World.Log.Error($"No secret level {currentSecretLevel} in the run's table.");
                 return;
-            }
         }
         else
         {

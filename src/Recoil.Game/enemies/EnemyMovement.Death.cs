@@ -80,16 +80,9 @@ public sealed partial class EnemyMovement
 
     private GMBehaviour? Gm() => World.FindWithTag(Tags.GM)?.GetComponent<GMBehaviour>();
 
-    public void BlinkOnDamage()
-    {
-        if (rend is not null) rend.Material = matWhite;
-        Invoke(nameof(ResetSprite), 0.1f);
-    }
+    public void BlinkOnDamage() => HitFlash.Show(this, rend, matWhite);
 
-    public void ResetSprite()
-    {
-        if (rend is not null && matDefault is not null) rend.Material = matDefault;
-    }
+    public void ResetSprite() => HitFlash.Reset(rend, matDefault);
 
     /// <summary>Spawns the attack chosen for this attack animation (an animation event).</summary>
     public void UseRandomAttacks()

@@ -34,16 +34,9 @@ public sealed class PropBehaviour : Behaviour
         if (hp <= 0f) Die();
     }
 
-    public void BlinkOnDamage()
-    {
-        if (rend is not null) rend.Material = matWhite;
-        Invoke(nameof(ResetSprite), 0.1f);
-    }
+    public void BlinkOnDamage() => HitFlash.Show(this, rend, matWhite);
 
-    public void ResetSprite()
-    {
-        if (rend is not null && matDefault is not null) rend.Material = matDefault;
-    }
+    public void ResetSprite() => HitFlash.Reset(rend, matDefault);
 
     public void Die()
     {

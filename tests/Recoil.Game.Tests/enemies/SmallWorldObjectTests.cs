@@ -16,6 +16,28 @@ public sealed class SmallWorldObjectTests : GameTest, IDisposable
 
     public void Dispose() => run.Dispose();
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_hit_enemy_or_prop_flashes_white_for_a_tenth_of_a_second(bool enemy)
+    {
+        var go = run.World.Spawn(new Template("Target", g =>
+        {
+            g.AddComponent<Engine.Rendering.SpriteRenderer>();
+            if (enemy) g.AddComponent<EnemyMovement>().maxHp = 5f;
+            else g.AddComponent<PropBehaviour>().hp = 5f;
+        }));
+        var rend = go.GetComponent<Engine.Rendering.SpriteRenderer>()!;
+        run.Step(2);
+        var own = rend.Material;
+        if (enemy) go.GetComponent<EnemyMovement>()!.hp -= 1f;
+        else go.GetComponent<PropBehaviour>()!.hp -= 1f;
+        run.Step(2);
+        Assert.Equal(Engine.Rendering.Material.FlashWhite, rend.Material);
+        run.StepSeconds(0.15f);
+        Assert.Equal(own, rend.Material);
+    }
+
     [Fact]
     public void A_gate_waits_before_its_opening_animation_plays()
     {
