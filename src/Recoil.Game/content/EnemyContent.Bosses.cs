@@ -213,7 +213,7 @@ public static partial class EnemyContent
     public static readonly Template Worm = new("Worm", go =>
     {
         var world = go.World;
-        go.Tag = EnemyTag;
+        go.Tag = Tags.Enemy;
         go.Layer = ProjectSettings.Layer.Enemy;
         var body = Body(go, gravity: 0f);
         body.IsKinematic = true;
@@ -238,7 +238,7 @@ public static partial class EnemyContent
         {
             names[i] = i == 0 ? "Head" : "Segment" + i;
             var part = world.CreateChild(go, names[i]);
-            part.Tag = EnemyTag;
+            part.Tag = Tags.Enemy;
             part.Layer = ProjectSettings.Layer.Enemy;
             part.Transform.LocalPosition = new Vector3(0f, WormUnder, 0f);
             Renderer(part, i == 0 ? "worm_head_0" : "worm_seg_0", order: 12 - i);

@@ -3,6 +3,7 @@ using Recoil.Engine.Animation;
 using Recoil.Engine.Core;
 using Recoil.Engine.Navigation;
 using Recoil.Engine.Rendering;
+using Recoil.Game.Core;
 using Recoil.Game.Enemies;
 using Recoil.Game.Progression;
 using Recoil.Game.Weapons;
@@ -17,8 +18,6 @@ namespace Recoil.Game.Content;
 /// </summary>
 public static partial class EnemyContent
 {
-    public const string EnemyTag = "Enemy";
-
     // The attack clip calls these, in this order, by name.
     private const float AttackShot = 0.35f;
     private const float AttackEnd = 0.6f;
@@ -254,7 +253,7 @@ public static partial class EnemyContent
         string? attackFrames = null, bool faceOnAttack = false, Action<AnimationClip>? attackEvents = null) => new(name, go =>
     {
         var world = go.World;
-        go.Tag = EnemyTag;
+        go.Tag = Tags.Enemy;
         go.Layer = ProjectSettings.Layer.Enemy;
         Renderer(go, frames + "_0", order: 10);
         Body(go);

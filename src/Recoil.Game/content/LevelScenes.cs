@@ -20,7 +20,7 @@ public static class LevelScenes
     public const string Level2 = "Level_2";
     public const string Secret1 = "Secret_1";
     public const string PowerUpRoom = "powerUpRoom";
-    public const string Level1Loop = "Level_1_loop";
+    public const string Level1Loop = GMBehaviour.LoopStartScene;
 
     /// <summary>Main levels in play order: the run controller's level table.</summary>
     public static readonly string[] MainLevels = [Level1, Level2];

@@ -1,6 +1,7 @@
 using Recoil.Engine.Core;
 using Recoil.Engine.Physics;
 using Recoil.Game.Player;
+using Recoil.Game.Core;
 
 namespace Recoil.Game.Enemies;
 
@@ -13,7 +14,7 @@ public sealed class BouncerBehaviour : Behaviour
 
     protected override void Start()
     {
-        player = World.FindWithTag("Player")?.GetComponent<PlayerTouch>();
+        player = World.FindWithTag(Tags.Player)?.GetComponent<PlayerTouch>();
         box = GetComponent<BoxCollider>();
     }
 

@@ -60,7 +60,7 @@ public sealed partial class DamageOnTouch : Behaviour
         if (Stats.pyromaniac && !flamesCreated && isFriendly && GetComponent<ExplosionBehaviour>() is not null)
             ThrowFlames();
 
-        if (other.CompareTag("Player"))
+        if (other.CompareTag(Tags.Player))
         {
             if (!((isEnem || isBoth) && damage > 0f)) return;
             var p = other.GetComponent<PlayerTouch>();

@@ -148,7 +148,7 @@ public sealed partial class EnemyMovement : Behaviour
     private GameObject? Player()
     {
         if (player is null || player.IsDestroyed || !player.ActiveInHierarchy)
-            player = World.FindWithTag("Player");
+            player = World.FindWithTag(Tags.Player);
         return player;
     }
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Recoil.Engine.Core;
 using Recoil.Engine.Physics;
 using Recoil.Game.Presentation;
+using Recoil.Game.Core;
 
 namespace Recoil.Game.Enemies;
 
@@ -12,12 +13,12 @@ public sealed class FollowPlayerZone : Behaviour
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.GameObject.CompareTag("Player")) inside = other.GameObject;
+        if (other.GameObject.CompareTag(Tags.Player)) inside = other.GameObject;
     }
 
     protected override void OnTriggerStay(Collider other)
     {
-        if (!other.GameObject.CompareTag("Player")) return;
+        if (!other.GameObject.CompareTag(Tags.Player)) return;
         inside = other.GameObject;
         Follow();
     }
@@ -29,7 +30,7 @@ public sealed class FollowPlayerZone : Behaviour
 
     protected override void OnTriggerExit(Collider other)
     {
-        if (!other.GameObject.CompareTag("Player")) return;
+        if (!other.GameObject.CompareTag(Tags.Player)) return;
         inside = null;
         var cam = CameraFollow.Instance;
         if (cam is null) return;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Recoil.Engine.Core;
 using Recoil.Engine.Physics;
 using Recoil.Game.Presentation;
+using Recoil.Game.Core;
 
 namespace Recoil.Game.Enemies;
 
@@ -41,7 +42,7 @@ public sealed class RoomWaves : Behaviour
     {
         var go = other.GameObject;
         if (go.CompareTag("Enemy")) enemiesInside++;
-        if (!go.CompareTag("Player")) return;
+        if (!go.CompareTag(Tags.Player)) return;
         heroInside++;
         if (waves > 0 && !playingWave) StartWave();
     }
@@ -50,7 +51,7 @@ public sealed class RoomWaves : Behaviour
     {
         var go = other.GameObject;
         if (go.CompareTag("Enemy")) enemiesInside--;
-        if (go.CompareTag("Player") && heroInside > 0) heroInside--;
+        if (go.CompareTag(Tags.Player) && heroInside > 0) heroInside--;
     }
 
     private void StartWave()

@@ -1,5 +1,6 @@
 using Recoil.Engine.Core;
 using Recoil.Engine.Physics;
+using Recoil.Game.Core;
 
 namespace Recoil.Game.Enemies;
 
@@ -11,7 +12,7 @@ public sealed class SetTriggerGravity : Behaviour
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (!other.GameObject.CompareTag("Player")) return;
+        if (!other.GameObject.CompareTag(Tags.Player)) return;
         var rb = other.GameObject.GetComponent<Rigidbody>() ?? other.AttachedRigidbody;
         if (rb is null) return;
         originalDrag = rb.Drag;
@@ -20,7 +21,7 @@ public sealed class SetTriggerGravity : Behaviour
 
     protected override void OnTriggerExit(Collider other)
     {
-        if (!other.GameObject.CompareTag("Player")) return;
+        if (!other.GameObject.CompareTag(Tags.Player)) return;
         var rb = other.GameObject.GetComponent<Rigidbody>() ?? other.AttachedRigidbody;
         if (rb is not null) rb.Drag = originalDrag;
     }

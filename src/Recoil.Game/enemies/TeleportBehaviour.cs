@@ -4,6 +4,7 @@ using Recoil.Engine.Core;
 using Recoil.Engine.Rendering;
 using Recoil.Game.Player;
 using Recoil.Engine.Physics;
+using Recoil.Game.Core;
 
 namespace Recoil.Game.Enemies;
 
@@ -18,7 +19,7 @@ public sealed class TeleportBehaviour : Behaviour
     protected override void OnTriggerEnter(Collider other)
     {
         var go = other.GameObject;
-        if (!go.CompareTag("Player") || teleported || linkedTp is null || linkedTp.IsDestroyed) return;
+        if (!go.CompareTag(Tags.Player) || teleported || linkedTp is null || linkedTp.IsDestroyed) return;
         var top = go.Transform;
         while (top.Parent is not null) top = top.Parent;
         var rb = top.GameObject.GetComponent<Rigidbody>();
@@ -37,6 +38,6 @@ public sealed class TeleportBehaviour : Behaviour
 
     protected override void OnTriggerExit(Collider other)
     {
-        if (other.GameObject.CompareTag("Player")) teleported = false;
+        if (other.GameObject.CompareTag(Tags.Player)) teleported = false;
     }
 }

@@ -23,7 +23,7 @@ public sealed class CameraFollow : Behaviour
     protected override void Start()
     {
         Instance = this;
-        player ??= World.FindWithTag("Player");
+        player ??= World.FindWithTag(Tags.Player);
         desiredPosition = Transform.Position;
     }
 

@@ -24,7 +24,7 @@ public sealed class ExpBehaviour : Behaviour
 
     protected override void Awake()
     {
-        player = World.FindWithTag("Player");
+        player = World.FindWithTag(Tags.Player);
         expStealer = World.FindObjectOfType<ExpStealer>();
         PassThroughHero();
     }

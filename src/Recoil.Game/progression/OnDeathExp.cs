@@ -39,7 +39,7 @@ public sealed class OnDeathExp : Behaviour
 
     protected override void Start()
     {
-        player = World.FindWithTag("Player");
+        player = World.FindWithTag(Tags.Player);
         gm = World.FindWithTag("GM")?.GetComponent<GMBehaviour>() ?? GMBehaviour.instance;
         var p = player?.GetComponent<PlayerTouch>() ?? PlayerTouch.instance;
         int heroLevel = p?.level ?? 1;

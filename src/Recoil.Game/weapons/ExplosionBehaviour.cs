@@ -4,6 +4,7 @@ using Recoil.Engine.Core;
 using Recoil.Engine.Physics;
 using Recoil.Engine.Rendering;
 using Recoil.Game.Enemies;
+using Recoil.Game.Core;
 
 namespace Recoil.Game.Weapons;
 
@@ -49,7 +50,7 @@ public sealed class ExplosionBehaviour : Behaviour
     protected override void OnCollisionEnter(Collision collision)
     {
         var other = collision.OtherCollider;
-        if (!other.GameObject.CompareTag("Player")) return;
+        if (!other.GameObject.CompareTag(Tags.Player)) return;
         var d = GetComponent<DamageOnTouch>();
         if (d is not null && d.isFriendly) World.Physics.IgnoreCollision(collision.Collider, other, true);
     }
