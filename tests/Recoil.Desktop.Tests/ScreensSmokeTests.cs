@@ -67,4 +67,20 @@ public sealed class ScreensSmokeTests : IDisposable
         Assert.True(dialog.Count('6', 50, 132, 130, 144) > 20, "no question in the dialog");
         Assert.True(dialog.Count('c', 95, 160, 160, 178) > 20, "no highlighted answer in the dialog");
     }
+
+    [SkippableFact]
+    public void The_loop_cutscene_shows_its_shaft_and_words_and_the_lava_floods_the_set_piece_cave()
+    {
+        var reason = HostRun.DisplayMissingReason();
+        Skip.If(reason is not null, reason);
+        // 2.7 s in: the gold title and the white line over the shaft's stone walls on both sides.
+        var loop = Shoot("LoopCutscene", 160);
+        Assert.True(loop.Count('c', 10, 130, 170, 150) > 80, "no title in the loop cutscene");
+        Assert.True(Stone(loop, 0, 0, 45, 320) > 1000 && Stone(loop, 135, 0, 180, 320) > 1000, "no shaft walls");
+
+        // 5.5 s in: orange lava across the lower cave, the ledge above it dry.
+        var lava = Shoot("LavaSetPiece", 330);
+        Assert.True(lava.Count('b', 0, 240, 180, 300) > 2000, "no lava in the cave");
+        Assert.True(lava.Count('b', 0, 0, 180, 200) < 50, "lava above the ledge");
+    }
 }

@@ -33,6 +33,7 @@ public static class GameContent
         var rooms = LevelScenes.LoadRooms(world, assetsFolder);
         LevelScenes.Register(world, rooms);
         CutsceneContent.Register(world);
+        SetPieceContent.Register(world);
         EnemyScenes.Register(world, rooms);
         TutorialScene.Register(world, rooms);
         world.Resources.Register(MenuScenes.OptionsScreenPath, ScreenContent.OptionsScreen);

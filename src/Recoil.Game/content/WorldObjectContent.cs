@@ -17,7 +17,7 @@ public static class WorldObjectContent
     public static readonly Template OrbSmall = Orb("ExpOrbSmall", "orb_small", 1f, 0.09f);
     public static readonly Template OrbBig = Orb("ExpOrbBig", "orb_big", 5f, 0.12f);
 
-    /// <summary>The heart an enemy drops: one health on touch.</summary>
+    /// <summary>The heart an enemy drops: one health on touch; left lying near the hero, it blinks and goes.</summary>
     public static readonly Template Heart = new("Heart", go =>
     {
         go.Tag = Tags.Heart;
@@ -25,7 +25,14 @@ public static class WorldObjectContent
         Renderer(go, "pickup_heart", order: 15);
         Body(go, gravity: 1f, drag: 1f, mass: 0.2f);
         Box(go, 0.22f, 0.2f);
+        var despawn = go.AddComponent<Presentation.Effects.DespawnAfter>();
+        despawn.maxTime = HeartSeconds;
+        despawn.isHeart = true;
+        despawn.affectedByFriends = true;
+        despawn.despawnParticles = EffectContent.SmallPop;
     });
+
+    public const float HeartSeconds = 6f;
 
     /// <summary>A heart capsule ("Medikit"): heals on touch, two hearts when shot, now and then a mimic.</summary>
     public static readonly Template Medikit = MedikitTemplate("Medikit", isCapsule: false);

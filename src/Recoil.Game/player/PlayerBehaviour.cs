@@ -136,8 +136,10 @@ public sealed class PlayerBehaviour : Behaviour
     internal void TakeHeart(GameObject heart)
     {
         var p = player!;
-        var mark = heart.GetComponent<HeartMark>() ?? heart.AddComponent<HeartMark>();
-        if (mark.healed) return;
+        // The heart's despawn timer keeps the flag; a heart without one gets a mark for it.
+        var timer = heart.GetComponent<Presentation.Effects.DespawnAfter>();
+        var mark = timer is null ? heart.GetComponent<HeartMark>() ?? heart.AddComponent<HeartMark>() : null;
+        if (timer?.healed ?? mark!.healed) return;
         if (p.hp > 0f)
         {
             p.hp += Stats.boostHealing + 1f;
@@ -157,7 +159,8 @@ public sealed class PlayerBehaviour : Behaviour
             return;
         }
         World.Destroy(heart);
-        mark.healed = true;
+        if (timer is not null) timer.healed = true;
+        else mark!.healed = true;
     }
 
     protected override void OnTriggerExit(Collider other)

@@ -1,4 +1,7 @@
 using Recoil.Engine.Animation;
+using Recoil.Engine.Assets;
+using Recoil.Engine.Hosting;
+using Recoil.Game.Content;
 using Recoil.Game.Core;
 using Recoil.Game.Presentation;
 using Recoil.Game.Weapons;
@@ -44,5 +47,33 @@ public sealed class SpecialLevelAnimationTests : GameTest
         piece.StopShaking();
         run.StepSeconds(0.3f);
         Assert.False(follow.isShaking);
+    }
+
+    [Fact]
+    public void In_the_lava_set_piece_the_fuses_blast_breaks_the_plug_shakes_the_cave_and_the_lava_wells_up_and_stays()
+    {
+        using var run = new HeadlessRunner(2);
+        AssetLibrary.Load(AssetLibrary.FindAssetsFolder()!, run.World.Log).RegisterInto(run.World);
+        GameContent.Register(run.World);
+        run.LoadScene(SetPieceContent.LavaScene);
+        var vent = run.World.FindObjectOfType<SpecialLevelAnimation>()!;
+        var anim = vent.GetComponent<Animator>()!;
+        var lava = vent.GameObject.Find("Lava")!;
+        run.StepSeconds(1f);
+        Assert.Equal(0f, anim.Speed);
+        Assert.Equal(SetPieceContent.LavaStart, lava.Transform.Position.Y, 3);
+
+        run.StepUntil(() => anim.Speed > 0f, 120, "the blast reaching the plug");
+        run.StepSeconds(0.5f);
+        Assert.True(vent.cam_shaking);
+        Assert.False(vent.GameObject.Find("Plug")!.ActiveSelf);
+        float halfway = lava.Transform.Position.Y;
+        Assert.InRange(halfway, SetPieceContent.LavaStart, SetPieceContent.LavaTop - 0.1f);
+
+        run.StepSeconds(SetPieceContent.RiseSeconds + 1f);
+        Assert.False(vent.cam_shaking);
+        Assert.Equal(SetPieceContent.LavaTop, lava.Transform.Position.Y, 3);
+        Assert.Equal("Lava", lava.Tag);
+        Assert.Empty(run.Errors);
     }
 }

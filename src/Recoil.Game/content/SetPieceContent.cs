@@ -1,0 +1,119 @@
+using System.Numerics;
+using Recoil.Engine.Animation;
+using Recoil.Engine.Core;
+using Recoil.Engine.Physics;
+using Recoil.Engine.Rendering;
+using Recoil.Game.Core;
+using Recoil.Game.Presentation.Effects;
+using static Recoil.Game.Content.ContentKit;
+
+namespace Recoil.Game.Content;
+
+/// <summary>
+/// The lava level's set piece: a plug of rock over a lava vent. An explosion against the plug sets
+/// it off: the cave shakes, the plug breaks away and the lava wells up into the cave and stays.
+/// A practice scene shows it on its own, with a fuse that blows the plug.
+/// </summary>
+public static class SetPieceContent
+{
+    public const string LavaScene = "LavaSetPiece";
+
+    /// <summary>Where the lava starts under the vent, where it stops over the cave floor, and how long it takes.</summary>
+    public const float LavaStart = -2.5f, LavaTop = 1.2f, RiseSeconds = 3f;
+
+    public static void Register(World world) => world.RegisterScene(LavaScene, BuildLavaScene);
+
+    public static readonly Template LavaVent = new("LavaVent", root =>
+    {
+        var w = root.World;
+        var piece = root.AddComponent<SpecialLevelAnimation>();
+        piece.level = SpecialLevelAnimation.Level.Lava;
+        // The plug's trigger: what an explosion has to reach.
+        Box(root, 2f, 1f, trigger: true, oy: 0.5f);
+
+        var plug = w.CreateChild(root, "Plug");
+        for (int x = 0; x < 4; x++)
+            for (int y = 0; y < 2; y++)
+            {
+                var rock = w.CreateChild(plug, "Rock");
+                rock.Transform.LocalPosition = new Vector3(-0.75f + 0.5f * x, 0.25f + 0.5f * y, 0f);
+                Renderer(rock, "cave_block", order: 6);
+            }
+
+        // The lava sheet starts under the floor and rises; it kills like any lava.
+        var lava = w.CreateChild(root, "Lava");
+        lava.Tag = "Lava";
+        lava.Transform.LocalPosition = new Vector3(0f, LavaStart, 0f);
+        for (int x = -7; x <= 7; x++)
+            for (int y = 0; y < 9; y++)
+            {
+                var tile = w.CreateChild(lava, "Lava tile");
+                tile.Transform.LocalPosition = new Vector3(0.5f * x, -0.5f * y, 0f);
+                Renderer(tile, y == 0 ? "lava_0" : "lava_1", order: 8);
+            }
+        lava.AddComponent<BoxCollider>().IsTrigger = true;
+        lava.GetComponent<BoxCollider>()!.Size = new Vector2(7.5f, 0.4f);
+
+        var glow = w.CreateChild(root, "Glow");
+        glow.Transform.LocalPosition = new Vector3(0f, 0.6f, 0f);
+        var g = Renderer(glow, "explosion_0", order: 9);
+        g.Color = Palette.Get('c') with { A = 0f };
+
+        var clip = new AnimationClip("erupt", 12f, loop: false)
+            .AddColor("Glow", (0f, Palette.Get('c') with { A = 0f }), (0.3f, Palette.Get('c')), (1.2f, Palette.Get('c') with { A = 0f }))
+            .AddActive("Plug", (0f, true), (0.35f, false))
+            .AddPosition("Lava", (0f, new Vector3(0f, LavaStart, 0f)), (0.4f, new Vector3(0f, LavaStart, 0f)), (0.4f + RiseSeconds, new Vector3(0f, LavaTop, 0f)))
+            .AddEvent(0.05f, nameof(SpecialLevelAnimation.StartShaking))
+            .AddEvent(0.4f + RiseSeconds, nameof(SpecialLevelAnimation.StopShaking));
+        var anim = root.AddComponent<Animator>();
+        anim.AddState(clip);
+        anim.DefaultState = clip.Name;
+    });
+
+    // A fuse by the plug: an explosion switched on a second and a half in.
+    private static readonly Template Fuse = new("Fuse", root =>
+    {
+        var w = root.World;
+        // Not yet started while switched off: it goes off on its first frame switched on.
+        var charge = w.Spawn(EffectContent.ExplosionMediumFriendly, root.Transform.Position, Quaternion.Identity, root.Transform);
+        charge.SetActive(false);
+        var timer = root.AddComponent<AfterTimeActivateObject>();
+        timer.active = true;
+        timer.obj_ = [charge];
+        timer.time_ = [1.5f];
+    });
+
+    private static void BuildLavaScene(World w)
+    {
+        RunObjects.Spawn(w);
+        HeroScenes.SpawnCamera(w, new Vector3(0f, 2f, 0f));
+        Ground(w, "Floor Left", new Vector2(-2.5f, -0.25f), new Vector2(3f, 0.5f));
+        Ground(w, "Floor Right", new Vector2(2.5f, -0.25f), new Vector2(3f, 0.5f));
+        Ground(w, "Ledge", new Vector2(-2.5f, 3.25f), new Vector2(2f, 0.5f));
+        Wall(w, "Wall Left", new Vector2(-4.25f, 3f), new Vector2(0.5f, 8f));
+        Wall(w, "Wall Right", new Vector2(4.25f, 3f), new Vector2(0.5f, 8f));
+        w.Spawn(LavaVent, Vector3.Zero);
+        w.Spawn(Fuse, new Vector3(0f, 0.6f, 0f));
+        HeroScenes.EnsureHero(w, new Vector3(-2.5f, 3.6f, 0f));
+        Controls.Spawn(w, Controls.Screen.Play);
+    }
+
+    private static void Ground(World w, string name, Vector2 at, Vector2 size) => Block(w, name, Tags.Ground, at, size);
+
+    private static void Wall(World w, string name, Vector2 at, Vector2 size) => Block(w, name, Tags.Wall, at, size);
+
+    private static void Block(World w, string name, string tag, Vector2 at, Vector2 size)
+    {
+        var go = w.CreateObject(name);
+        go.Tag = tag;
+        go.Transform.Position = new Vector3(at, 0f);
+        go.AddComponent<BoxCollider>().Size = size;
+        for (float x = -size.X / 2f + 0.25f; x < size.X / 2f; x += 0.5f)
+            for (float y = -size.Y / 2f + 0.25f; y < size.Y / 2f; y += 0.5f)
+            {
+                var tile = w.CreateChild(go, "Tile");
+                tile.Transform.LocalPosition = new Vector3(x, y, 0f);
+                Renderer(tile, tag == Tags.Wall ? "hot_wall" : "hot_ground", order: 5);
+            }
+    }
+}
