@@ -82,9 +82,7 @@ public static class CutsceneContent
             .AddEvent(LoopSeconds - 0.4f, nameof(MiscCutscene.Instantiator), Overlays.Fader)
             .AddEvent(LoopSeconds - 0.05f, nameof(MiscCutscene.RevertCamera))
             .AddEvent(LoopSeconds, nameof(MiscCutscene.LoopGame));
-        var anim = root.AddComponent<Animator>();
-        anim.AddState(clip);
-        anim.DefaultState = clip.Name;
+        Play(root, clip);
     });
 
     /// <summary>Shaft walls, a column of rock each side, moved up by the clip so the hero seems to fall.</summary>
@@ -117,27 +115,30 @@ public static class CutsceneContent
     }
 
     /// <summary>
-    /// A boss's entrance: when the hero comes within <paramref name="range"/> the camera turns to the
-    /// spot, it shakes, a puff of smoke, and <paramref name="boss"/> appears; then the camera goes
-    /// back to the hero.
+    /// A boss's entrance, set where the boss wakes: the camera turns to the boss and the cave shakes,
+    /// then the camera goes back to the hero. It leaves the boss framing alone, and draws nothing
+    /// from the world's random stream, so a fight goes as it would without it.
     /// </summary>
-    public static Template BossEntrance(string name, Template boss, float range = 5f) => new(name + "Entrance", root =>
+    public static readonly Template BossEntrance = new("BossEntrance", root =>
     {
         var c = root.AddComponent<MiscCutscene>();
-        c.objToSpawn = boss;
-        c.explosion = EffectContent.ExplosionBig;
-        c.activeRange = range;
-        var clip = new AnimationClip("entrance", 12f, loop: false)
+        c.startsAlready = true;
+        Play(root, new AnimationClip("entrance", 12f, loop: false)
+            .AddEvent(0.02f, nameof(MiscCutscene.SetAsCameraTarget))
             .AddEvent(0.1f, nameof(MiscCutscene.StartShaking))
-            .AddEvent(0.9f, nameof(MiscCutscene.ExplodeOnce))
-            .AddEvent(1.0f, nameof(MiscCutscene.SpawnBoss))
-            .AddEvent(1.3f, nameof(MiscCutscene.StopShaking))
-            .AddEvent(1.8f, nameof(MiscCutscene.RevertCamera))
-            .AddEvent(1.85f, nameof(MiscCutscene.DestroyMe));
+            .AddEvent(1.0f, nameof(MiscCutscene.StopShaking))
+            .AddEvent(EntranceSeconds - 0.05f, nameof(MiscCutscene.RevertCamera))
+            .AddEvent(EntranceSeconds, nameof(MiscCutscene.DestroyMe)));
+    });
+
+    public const float EntranceSeconds = 1.5f;
+
+    private static void Play(GameObject root, AnimationClip clip)
+    {
         var anim = root.AddComponent<Animator>();
         anim.AddState(clip);
         anim.DefaultState = clip.Name;
-    });
+    }
 
     /// <summary>A beaten boss goes up: small blasts for a while, one big one, then <paramref name="core"/> (if any) is left.</summary>
     public static Template BossExplosion(string name, Template? core) => new(name + "Explosion", root =>
@@ -146,13 +147,10 @@ public static class CutsceneContent
         c.explosion = EffectContent.ExplosionSmall;
         c.explosionBig = EffectContent.ExplosionBig;
         c.coreToSpawn = core;
-        var clip = new AnimationClip("explode", 12f, loop: false)
+        Play(root, new AnimationClip("explode", 12f, loop: false)
             .AddEvent(0.1f, nameof(ExplodingCutscene.StartExploding))
             .AddEvent(1.6f, nameof(ExplodingCutscene.BigExplosionEndExplosions))
-            .AddEvent(2.2f, nameof(ExplodingCutscene.RevertCamera));
-        var anim = root.AddComponent<Animator>();
-        anim.AddState(clip);
-        anim.DefaultState = clip.Name;
+            .AddEvent(2.2f, nameof(ExplodingCutscene.RevertCamera)));
     });
 
     /// <summary>A split: <paramref name="count"/> copies of <paramref name="part"/> burst out a quarter second apart.</summary>
@@ -161,11 +159,8 @@ public static class CutsceneContent
         var c = root.AddComponent<FishDivideCutscene>();
         c.littlefish = part;
         c.divideIn = count;
-        var clip = new AnimationClip("split", 12f, loop: false)
+        Play(root, new AnimationClip("split", 12f, loop: false)
             .AddEvent(0.05f, nameof(FishDivideCutscene.Subdivide))
-            .AddEvent(0.3f + 0.25f * count, nameof(FishDivideCutscene.DestroyMe));
-        var anim = root.AddComponent<Animator>();
-        anim.AddState(clip);
-        anim.DefaultState = clip.Name;
+            .AddEvent(0.3f + 0.25f * count, nameof(FishDivideCutscene.DestroyMe)));
     });
 }

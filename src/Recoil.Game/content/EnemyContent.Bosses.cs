@@ -353,6 +353,8 @@ public static partial class EnemyContent
         spawn.boss = boss;
         // Woken from inside its room (or its doorway), not from the rooms below.
         spawn.range = 6f;
+        // The boss comes on with its entrance: the camera turns to it for a moment.
+        spawn.Woke += s => s.World.Spawn(CutsceneContent.BossEntrance, s.Transform.Position with { Z = 0f });
         var reward = world.CreateChild(room, "Reward point");
         reward.Tag = Tags.EXPpoint;
         reward.Transform.Position = mark.Transform.Position;

@@ -1,5 +1,8 @@
 using System.Numerics;
 using Recoil.Engine.Animation;
+using Recoil.Engine.Assets;
+using Recoil.Game.Content;
+using Recoil.Game.Enemies;
 using Recoil.Engine.Core;
 using Recoil.Engine.Hosting;
 using Recoil.Engine.Rendering;
@@ -154,5 +157,27 @@ public sealed class CutsceneTests : GameTest
         run.Step();
         Assert.Same(hero, follow.player);
         Assert.True(hud.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData("MelterArena")]
+    [InlineData("BigFinArena")]
+    public void A_boss_comes_on_with_its_entrance_which_turns_the_camera_to_it_and_back_to_the_hero(string scene)
+    {
+        using var run = new HeadlessRunner(4);
+        AssetLibrary.Load(AssetLibrary.FindAssetsFolder()!, run.World.Log).RegisterInto(run.World);
+        GameContent.Register(run.World);
+        run.LoadScene(scene);
+        var hero = run.World.FindWithTag(Tags.Player)!;
+        run.StepUntil(() => run.World.FindObjectOfType<MiscCutscene>() is not null, 600, "the boss's entrance");
+        var entrance = run.World.FindObjectOfType<MiscCutscene>()!;
+        run.Step(3);
+        Assert.Same(entrance.GameObject, CameraFollow.Instance!.player);
+        Assert.Contains(run.World.FindAllWithTag(Tags.Enemy), e => e.GetComponent<EnemyMovement>() is { isBoss: true });
+
+        run.StepSeconds(CutsceneContent.EntranceSeconds);
+        Assert.True(entrance.IsDestroyed);
+        Assert.Same(hero, CameraFollow.Instance!.player);
+        Assert.False(Recoil.Engine.Rendering.Camera.MainOf(run.World)!.GetComponent<CameraNearBoss>()!.bossBeated);
     }
 }

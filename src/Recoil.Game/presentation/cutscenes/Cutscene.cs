@@ -96,6 +96,13 @@ public abstract class Cutscene : Behaviour
         return new Vector2(d.X, d.Y).Length();
     }
 
+    /// <summary>The camera goes back, <paramref name="left"/> (if any) is left where the cutscene was, and it goes.</summary>
+    protected void LeaveBehind(Template? left)
+    {
+        SpawnHere(left);
+        World.Destroy(GameObject);
+    }
+
     protected GameObject? SpawnHere(Recoil.Engine.Core.Template? template)
         => template is null ? null : World.Spawn(template, Transform.Position with { Z = 0f });
 }

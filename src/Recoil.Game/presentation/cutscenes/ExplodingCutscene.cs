@@ -58,11 +58,7 @@ public sealed class ExplodingCutscene : Cutscene
         DestroyMe();
     }
 
-    public void DestroyMe()
-    {
-        SpawnHere(coreToSpawn);
-        World.Destroy(GameObject);
-    }
+    public void DestroyMe() => LeaveBehind(coreToSpawn);
 
     public void InstantiateFader(Template fader) => SpawnHere(fader);
 }

@@ -37,9 +37,5 @@ public sealed class GlowingCoreCutscene : Cutscene
         DestroyMe();
     }
 
-    public void DestroyMe()
-    {
-        SpawnHere(coreToSpawn);
-        World.Destroy(GameObject);
-    }
+    public void DestroyMe() => LeaveBehind(coreToSpawn);
 }
