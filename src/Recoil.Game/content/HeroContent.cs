@@ -114,7 +114,7 @@ public static class HeroContent
     {
         var world = root.World;
         root.Tag = Tags.Player;
-        root.Layer = PlayerTouch.HeroLayer;
+        root.Layer = ProjectSettings.Layer.Player;
         string key = SpriteKey(SelectablesManager.currentCharName);
 
         var body = root.AddComponent<Rigidbody>();
@@ -192,7 +192,7 @@ public static class HeroContent
         pt.spawnPoint = spawnPoint.Transform;
 
         var hitbox = world.CreateChild(root, "Hitbox");
-        hitbox.Layer = PlayerTouch.HeroLayer;
+        hitbox.Layer = ProjectSettings.Layer.Player;
         var hb = hitbox.AddComponent<BoxCollider>();
         hb.IsTrigger = true;
         hb.Size = new Vector2(0.28f, 0.38f);
@@ -202,7 +202,7 @@ public static class HeroContent
         // hero) and away from the terrain, which kinematic bodies never touch.
         var catcher = world.CreateChild(root, "ExpCatcher");
         catcher.Tag = "ExpCatcher";
-        catcher.Layer = PlayerTouch.HeroLayer;
+        catcher.Layer = ProjectSettings.Layer.Player;
         catcher.AddComponent<Rigidbody>().IsKinematic = true;
         var cc = catcher.AddComponent<CircleCollider>();
         cc.IsTrigger = true;
@@ -316,7 +316,7 @@ public static class HeroContent
     /// <summary>The HARD SKIN hero's one-hit shield: a ring that follows the hero.</summary>
     public static readonly Template Shield = new("HardShield", root =>
     {
-        root.Layer = PlayerTouch.HeroLayer;
+        root.Layer = ProjectSettings.Layer.Player;
         root.AddComponent<Rigidbody>().IsKinematic = true;
         var c = root.AddComponent<CircleCollider>();
         c.IsTrigger = true;

@@ -11,8 +11,6 @@ namespace Recoil.Game.Player;
 
 public sealed partial class PlayerTouch
 {
-    /// <summary>The hero's physics layer and the layer of what hurts it; they ignore each other while invulnerable.</summary>
-    public const int HeroLayer = 9, HurtLayer = 11;
 
     /// <summary>The highest level experience can reach.</summary>
     public const int MaxLevel = 10;
@@ -102,7 +100,8 @@ public sealed partial class PlayerTouch
         // Changing the matrix re-checks contacts: only when the answer changes.
         if (ignore != hurtIgnored)
         {
-            World.Physics.IgnoreLayerCollision(HeroLayer, HurtLayer, ignore);
+            // The hero's layer and the layer of what hurts it ignore each other while invulnerable.
+            World.Physics.IgnoreLayerCollision(Content.ProjectSettings.Layer.Player, Content.ProjectSettings.Layer.Enemy, ignore);
             hurtIgnored = ignore;
         }
     }
