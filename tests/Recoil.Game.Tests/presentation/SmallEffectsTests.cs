@@ -219,4 +219,23 @@ public sealed class SmallEffectsTests : GameTest
         run.Step();
         Assert.True(music.IsPlaying);
     }
+
+    [Fact]
+    public void The_falling_figure_never_rises_never_falls_faster_than_five_and_starts_over_below_minus_100()
+    {
+        using var run = Runner();
+        var go = run.World.CreateObject("Figure");
+        go.Transform.Position = new Vector3(2f, 3f, 0f);
+        var body = go.AddComponent<Rigidbody>();
+        go.AddComponent<Recoil.Game.Presentation.Cutscenes.FallingHeroBehaviour>();
+        run.Step();
+        body.Velocity = new Vector2(1f, 4f);
+        run.Step();
+        Assert.True(body.Velocity.Y <= 0.5f && MathF.Abs(body.Velocity.X) < 0.01f, $"rising at {body.Velocity}");
+        run.StepSeconds(5f);
+        Assert.InRange(body.Velocity.Y, -5.5f, -4f);
+        run.StepSeconds(20f);
+        Assert.InRange(go.Transform.Position.Y, -100f, 3.5f);
+        Assert.Equal(2f, go.Transform.Position.X, 2);
+    }
 }
