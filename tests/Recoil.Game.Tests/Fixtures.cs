@@ -21,6 +21,16 @@ public static class Fixtures
         return (run, services);
     }
 
+    /// <summary>A headless world with the game's art and content registered, as the desktop has them.</summary>
+    public static HeadlessRunner WithContent(int seed, IRumble? rumble = null)
+    {
+        var run = new HeadlessRunner(seed);
+        if (rumble is not null) run.World.Services.Register(rumble);
+        Recoil.Engine.Assets.AssetLibrary.Load(Recoil.Engine.Assets.AssetLibrary.FindAssetsFolder()!, run.World.Log).RegisterInto(run.World);
+        Recoil.Game.Content.GameContent.Register(run.World);
+        return run;
+    }
+
     public static GameObject Tagged(World world, string name, string tag)
     {
         var go = world.CreateObject(name);

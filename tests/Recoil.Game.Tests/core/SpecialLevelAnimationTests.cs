@@ -1,5 +1,4 @@
 using Recoil.Engine.Animation;
-using Recoil.Engine.Assets;
 using Recoil.Engine.Hosting;
 using Recoil.Game.Content;
 using Recoil.Game.Core;
@@ -52,9 +51,7 @@ public sealed class SpecialLevelAnimationTests : GameTest
     [Fact]
     public void In_the_lava_set_piece_the_fuses_blast_breaks_the_plug_shakes_the_cave_and_the_lava_wells_up_and_stays()
     {
-        using var run = new HeadlessRunner(2);
-        AssetLibrary.Load(AssetLibrary.FindAssetsFolder()!, run.World.Log).RegisterInto(run.World);
-        GameContent.Register(run.World);
+        using var run = Fixtures.WithContent(2);
         run.LoadScene(SetPieceContent.LavaScene);
         var vent = run.World.FindObjectOfType<SpecialLevelAnimation>()!;
         var anim = vent.GetComponent<Animator>()!;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Recoil.Engine.Animation;
-using Recoil.Engine.Assets;
 using Recoil.Game.Content;
 using Recoil.Game.Enemies;
 using Recoil.Engine.Core;
@@ -164,9 +163,7 @@ public sealed class CutsceneTests : GameTest
     [InlineData("BigFinArena")]
     public void A_boss_comes_on_with_its_entrance_which_turns_the_camera_to_it_and_back_to_the_hero(string scene)
     {
-        using var run = new HeadlessRunner(4);
-        AssetLibrary.Load(AssetLibrary.FindAssetsFolder()!, run.World.Log).RegisterInto(run.World);
-        GameContent.Register(run.World);
+        using var run = Fixtures.WithContent(4);
         run.LoadScene(scene);
         var hero = run.World.FindWithTag(Tags.Player)!;
         run.StepUntil(() => run.World.FindObjectOfType<MiscCutscene>() is not null, 600, "the boss's entrance");

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Recoil.Engine.Assets;
 using Recoil.Engine.Hosting;
 using Recoil.Game.Content;
 using Recoil.Game.Core;
@@ -20,16 +19,18 @@ public sealed class RumbleTests : GameTest
 
     private static (HeadlessRunner Run, PadSink Pad, PlayerTouch Hero) InRange(bool? vibration)
     {
-        var run = new HeadlessRunner(3);
         var pad = new PadSink();
-        run.World.Services.Register<IRumble>(pad);
-        AssetLibrary.Load(AssetLibrary.FindAssetsFolder()!, run.World.Log).RegisterInto(run.World);
-        GameContent.Register(run.World);
+        var run = Fixtures.WithContent(3, pad);
         if (vibration is { } on) OptionsSystem.SaveOptions(0.5f, on, 1f);
+        return (run, pad, Landed(run));
+    }
+
+    private static PlayerTouch Landed(HeadlessRunner run)
+    {
         run.LoadScene(HeroScenes.FiringRange);
         var hero = run.World.FindWithTag(Tags.Player)!.GetComponent<PlayerTouch>()!;
         run.StepUntil(() => hero is { isSpawning: false, grounded: true }, 600, "the hero's landing");
-        return (run, pad, hero);
+        return hero;
     }
 
     [Theory]
@@ -66,12 +67,8 @@ public sealed class RumbleTests : GameTest
     [Fact]
     public void Without_a_pad_a_hurt_is_only_a_hurt()
     {
-        using var run = new HeadlessRunner(3);
-        AssetLibrary.Load(AssetLibrary.FindAssetsFolder()!, run.World.Log).RegisterInto(run.World);
-        GameContent.Register(run.World);
-        run.LoadScene(HeroScenes.FiringRange);
-        var hero = run.World.FindWithTag(Tags.Player)!.GetComponent<PlayerTouch>()!;
-        run.StepUntil(() => hero is { isSpawning: false, grounded: true }, 600, "the hero's landing");
+        using var run = Fixtures.WithContent(3);
+        var hero = Landed(run);
         run.World.Spawn(EffectContent.ExplosionMediumHostile, hero.Transform.Position);
         run.StepUntil(() => hero.hp < hero.hpmax, 120, "the hurt");
         Vibrator.Vibrate(35);
