@@ -72,6 +72,15 @@ public static class MenuKit
             labels[i].GameObject.SetActive(i == Language.Current);
         }
         holder.AddComponent<TranslatorSettings>().toTranslateText = labels;
+        if (MenuTexts.KeyHints.TryGetValue(key, out var hints))
+        {
+            for (int i = 0; i < labels.Length && i < hints.Length; i++)
+            {
+                var hint = labels[i].GameObject.AddComponent<KeyHint>();
+                hint.patterns = [hints[i]];
+                hint.ownLanguage = i;
+            }
+        }
         return labels;
     }
 

@@ -80,6 +80,17 @@ public static class MenuTexts
 
     public static string[] Get(string key) => Texts.TryGetValue(key, out var t) ? t : [key, key];
 
+    /// <summary>
+    /// The texts above that name keys, as patterns of the keys bound now ("{left}", "{right}",
+    /// "{jump}", "{pause}"); with the default keys each gives its text above.
+    /// </summary>
+    public static readonly Dictionary<string, string[]> KeyHints = new(StringComparer.Ordinal)
+    {
+        ["menu.keys"] = ["{left} {right}: CHOOSE   {jump}: OK", "{left} {right}: SCEGLI   {jump}: OK"],
+        ["select.keys"] = ["{left} {right}: HERO   {jump}: GO\n{pause}: BACK", "{left} {right}: EROE   {jump}: VIA\n{pause}: INDIETRO"],
+        ["back"] = ["{pause}: BACK", "{pause}: INDIETRO"],
+    };
+
     public static IEnumerable<string> Keys => Texts.Keys;
 
     /// <summary>Each hero's description in the languages' order, by roster name.</summary>

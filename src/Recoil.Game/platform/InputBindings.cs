@@ -79,12 +79,17 @@ public sealed class InputBindings : IInputMap
     /// <summary>Goes up on every change of a binding, so that shown hints know when to be rewritten.</summary>
     public int Version { get; private set; }
 
-    /// <summary>The first key of an action as a hint names it: short ("ESC"), or "?" when it has none.</summary>
-    public string HintKey(GameAction action)
+    /// <summary>The first key of an action as a hint names it: short ("ESC"), the space bar in the hint's language, "?" when it has none.</summary>
+    public string HintKey(GameAction action, int language = 0)
     {
         var k = keys[(int)action];
         if (k.Count == 0) return "?";
-        return k[0] == Key.Escape ? "ESC" : Name(k[0]);
+        return k[0] switch
+        {
+            Key.Escape => "ESC",
+            Key.Space when language == 1 => "SPAZIO",
+            _ => Name(k[0]),
+        };
     }
 
     public IReadOnlyList<PadButton> ButtonsOf(GameAction action) => buttons[(int)action];

@@ -32,12 +32,18 @@ public sealed class KeyHint : Behaviour
         if (bindings.Version == shownVersion && language == shownLanguage) return;
         shownVersion = bindings.Version;
         shownLanguage = language;
-        if (patterns.Length > 0) label.Text = Fill(patterns[(uint)language < (uint)patterns.Length ? language : 0], bindings);
+        if (patterns.Length == 0) return;
+        // One pattern: a label of its own language; several: one per language.
+        int index = patterns.Length == 1 ? 0 : (uint)language < (uint)patterns.Length ? language : 0;
+        label.Text = Fill(patterns[index], bindings, patterns.Length == 1 ? ownLanguage : index);
     }
 
-    public static string Fill(string pattern, InputBindings bindings) => pattern
-        .Replace("{left}", bindings.HintKey(GameAction.Left), StringComparison.Ordinal)
-        .Replace("{right}", bindings.HintKey(GameAction.Right), StringComparison.Ordinal)
-        .Replace("{jump}", bindings.HintKey(GameAction.Jump), StringComparison.Ordinal)
-        .Replace("{pause}", bindings.HintKey(GameAction.Pause), StringComparison.Ordinal);
+    /// <summary>The language of a one-pattern hint (its key names follow it).</summary>
+    public int ownLanguage;
+
+    public static string Fill(string pattern, InputBindings bindings, int language = 0) => pattern
+        .Replace("{left}", bindings.HintKey(GameAction.Left, language), StringComparison.Ordinal)
+        .Replace("{right}", bindings.HintKey(GameAction.Right, language), StringComparison.Ordinal)
+        .Replace("{jump}", bindings.HintKey(GameAction.Jump, language), StringComparison.Ordinal)
+        .Replace("{pause}", bindings.HintKey(GameAction.Pause, language), StringComparison.Ordinal);
 }

@@ -390,6 +390,26 @@ public sealed class PauseAndOptionsTests : GameTest
         var levelUp = run.World.Spawn(LevelUpScreen.Screen, Vector3.Zero, Quaternion.Identity);
         run.Step();
         Assert.Equal("J/D CHOOSE   UP TAKE", levelUp.Find("Keys")!.GetComponent<TextLabel>()!.Text);
+
+        // The main screen's hint too, in both languages.
+        run.LoadScene(MenuScenes.MainScreen);
+        run.Step(2);
+        var hint = run.World.Find("menu.keys")!;
+        Assert.Equal("J D: CHOOSE   UP: OK", hint.Find("menu.keys.0")!.GetComponent<TextLabel>()!.Text);
+        Language.Instance!.Next();
+        run.Step(2);
+        Assert.Equal("J D: SCEGLI   UP: OK", hint.Find("menu.keys.1")!.GetComponent<TextLabel>()!.Text);
+    }
+
+    [Fact]
+    public void With_the_default_keys_every_key_hint_reads_as_its_fixed_text()
+    {
+        var (run, _) = Runner();
+        using var _r = run;
+        var bindings = InputBindings.Of(run.World);
+        foreach (var (key, patterns) in MenuTexts.KeyHints)
+            for (int language = 0; language < patterns.Length; language++)
+                Assert.Equal(MenuTexts.Get(key)[language], KeyHint.Fill(patterns[language], bindings, language));
     }
 
     [Fact]
