@@ -5,7 +5,7 @@ namespace Recoil.Desktop;
 /// <summary>The command line: where data lives, where to start, and the smoke-test switches.</summary>
 public sealed class HostOptions
 {
-    public const string Usage = "usage: Recoil [--data-dir DIR] [--scene NAME] [--frames N] [--screenshot FILE] [--seed N] [--autoplay] [--check] [--server URL]";
+    public const string Usage = "usage: Recoil [--data-dir DIR] [--scene NAME] [--frames N] [--screenshot FILE] [--seed N] [--autoplay] [--check] [--server URL] [--replay FILE] [--verify-replay FILE...]";
 
     public string? DataDir { get; private set; }
     public string? Scene { get; private set; }
@@ -23,6 +23,13 @@ public sealed class HostOptions
 
     /// <summary>A scripted player plays the hero (demos, soak runs).</summary>
     public bool Autoplay { get; private set; }
+
+    /// <summary>A replay to watch in the window.</summary>
+    public string? Replay { get; private set; }
+
+    /// <summary>Replays to re-simulate without a window, each reported as matching its recorded outcome or not.</summary>
+    public IReadOnlyList<string> Verify => verify;
+    private readonly List<string> verify = new();
 
     /// <summary>Load and check all content, print every problem, and exit (non-zero on a problem) without opening a window.</summary>
     public bool Check { get; private set; }
@@ -45,6 +52,16 @@ public sealed class HostOptions
                 o.Autoplay = true;
                 continue;
             }
+            if (arg == "--verify-replay")
+            {
+                while (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) o.verify.Add(args[++i]);
+                if (o.verify.Count == 0)
+                {
+                    error = "--verify-replay needs a file";
+                    return null;
+                }
+                continue;
+            }
             if (arg == "--check")
             {
                 o.Check = true;
@@ -61,6 +78,7 @@ public sealed class HostOptions
                 case "--data-dir": o.DataDir = value; break;
                 case "--scene": o.Scene = value; break;
                 case "--screenshot": o.Screenshot = value; break;
+                case "--replay": o.Replay = value; break;
                 case "--server":
                     if (!Uri.TryCreate(value, UriKind.Absolute, out var server) || (server.Scheme != Uri.UriSchemeHttp && server.Scheme != Uri.UriSchemeHttps))
                     {
@@ -94,5 +112,5 @@ public sealed class HostOptions
         return o;
     }
 
-    private static bool IsKnown(string arg) => arg is "--data-dir" or "--scene" or "--frames" or "--screenshot" or "--seed" or "--server";
+    private static bool IsKnown(string arg) => arg is "--data-dir" or "--scene" or "--frames" or "--screenshot" or "--seed" or "--server" or "--replay";
 }

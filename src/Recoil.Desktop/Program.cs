@@ -15,6 +15,7 @@ public static class Program
             return error == "" ? 0 : 2;
         }
         if (options.Check) return Check();
+        if (options.Verify.Count > 0) return ReplayCheck.Run(options.Verify, Console.Out);
         // No shared fallback folder: a predictable place others can write to is no home for saves.
         var data = Engine.IO.DataFolder.TryOpen(options.DataDir ?? Engine.IO.DataFolder.DefaultPath(), out var folderError);
         if (data is null)

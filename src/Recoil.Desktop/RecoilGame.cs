@@ -9,6 +9,7 @@ using Recoil.Engine.IO;
 using Recoil.Engine.Rendering;
 using Recoil.Engine.Timing;
 using Recoil.Game.Content;
+using Recoil.Game.Core;
 using Recoil.Game.Screens;
 using XnaColor = Microsoft.Xna.Framework.Color;
 
@@ -68,14 +69,24 @@ public sealed class RecoilGame : Microsoft.Xna.Framework.Game
         IsMouseVisible = true;
         Window.Title = "Recoil";
         Window.AllowUserResizing = true;
-        Activated += (_, _) => world.NotifyFocus(true);
-        Deactivated += (_, _) => world.NotifyFocus(false);
+        Activated += (_, _) => FocusChanged(true);
+        Deactivated += (_, _) => FocusChanged(false);
         // Typed characters (after layout and shift) for text fields; keys still arrive as keys.
         Window.TextInput += (_, e) => world.Input.AddText(e.Character);
         Exiting += (_, _) => NotifyQuitOnce();
     }
 
     private readonly DesktopRumble rumble = new();
+
+    // The game starts as if focused: the window's first activation is no change and must not pause.
+    private bool focused = true;
+
+    private void FocusChanged(bool now)
+    {
+        if (now == focused) return;
+        focused = now;
+        world.NotifyFocus(now);
+    }
 
     /// <summary>0, or 1 when a requested screenshot could not be saved.</summary>
     public int ExitCode { get; private set; }
@@ -248,6 +259,8 @@ public sealed class RecoilGame : Microsoft.Xna.Framework.Game
         if (quitNotified) return;
         quitNotified = true;
         world.NotifyQuit();
+        // A run cut short by closing the window is kept as far as it went.
+        world.Services.Get<RunRecorder>()?.Finish("closed the game");
     }
 
     protected override void Dispose(bool disposing)

@@ -31,8 +31,12 @@ public sealed partial class World
         FlushDestroys();
     }
 
+    /// <summary>Raised before a scene's load takes the old scene away: a run starting there is set up first.</summary>
+    public event Action<string>? SceneLoading;
+
     private void DoLoadScene(string name)
     {
+        SceneLoading?.Invoke(name);
         foreach (var root in roots)
             if (!root.SurvivesSceneLoad) Destroy(root);
         // Delayed destructions of the old scene's objects die with it.
@@ -58,9 +62,11 @@ public sealed partial class World
             if (!b.IsDestroyed) Guard(b, static x => x.OnApplicationQuit(), nameof(Behaviour.OnApplicationQuit));
     }
 
-    public void NotifyFocus(bool focused)
+    /// <summary>The window's focus changed: the game hears of it at the next frame's input snapshot.</summary>
+    public void NotifyFocus(bool focused) => Input.QueueFocus(focused);
+
+    private void DispatchFocus(bool focused)
     {
-        if (!focused) Input.ReleaseAll();
         foreach (var b in focusListeners.ToArray())
             if (!b.IsDestroyed) Guard(b, x => x.OnApplicationFocus(focused), nameof(Behaviour.OnApplicationFocus));
     }

@@ -10,7 +10,7 @@ namespace Recoil.Engine.Core;
 /// A running game: its objects, scene, clock, scheduler, physics, random generator, input, resources
 /// and log. <see cref="Step"/> runs one fixed 60 Hz frame in this order:
 /// <list type="number">
-/// <item>input snapshot, and taps: a touch beginning over a collider calls <c>OnTap</c> on its object;</item>
+/// <item>input snapshot (with a change of the window's focus), and taps: a touch beginning over a collider calls <c>OnTap</c> on its object;</item>
 /// <item><c>Start</c> for behaviours that have not started (objects spawned during a frame start on the next one);</item>
 /// <item><c>Update</c> for every active, enabled behaviour in creation order;</item>
 /// <item>scheduled calls, then timed sequences, that are due;</item>
@@ -101,6 +101,8 @@ public sealed partial class World
         current = this;
         Clock.Advance();
         Input.BeginFrame();
+        // Focus arrives with the input so that it happens at the same frame in a replay.
+        if (Input.FocusChange is { } focused) DispatchFocus(focused);
         TapDispatch.Run(this);
         RunStarts();
         RunUpdates();

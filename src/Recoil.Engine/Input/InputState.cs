@@ -36,6 +36,7 @@ public sealed class InputState
     private readonly List<int> scratch = new(4);
     private readonly System.Text.StringBuilder rawText = new(16);
     private string typed = "";
+    private bool? rawFocus;
 
     /// <summary>Physical keys and pad buttons to the keys the game reads; null reads the keys as they are.</summary>
     public IInputMap? Map { get; set; }
@@ -61,6 +62,19 @@ public sealed class InputState
 
     /// <summary>The characters typed since the last frame, in order.</summary>
     public string TypedText => typed;
+
+    /// <summary>
+    /// The window lost or got the focus: the change reaches the game with the next frame's snapshot,
+    /// as input does, so a recorded run holds it at the frame it took effect. A loss lets go of everything.
+    /// </summary>
+    public void QueueFocus(bool focused)
+    {
+        rawFocus = focused;
+        if (!focused) ReleaseAll();
+    }
+
+    /// <summary>This frame's change of focus: false lost, true got, null none.</summary>
+    public bool? FocusChange { get; private set; }
 
     /// <summary>Releases every raw key and pointer (focus lost).</summary>
     public void ReleaseAll()
@@ -106,6 +120,8 @@ public sealed class InputState
             rawText.Clear();
         }
         else typed = "";
+        FocusChange = rawFocus;
+        rawFocus = null;
 
         touches.Clear();
         foreach (var (id, pos) in rawPointers)

@@ -42,6 +42,15 @@ public sealed class GameClock
     /// <summary>Frames stepped so far; the first frame is 1.</summary>
     public long FrameCount { get; private set; }
 
+    /// <summary>Sets the clock to a moment of another world's run, so that a replay's timers fall on the same frames.</summary>
+    public void Resume(long frameCount, double time, double realTime, float scale)
+    {
+        FrameCount = frameCount;
+        this.time = time;
+        this.realTime = realTime;
+        TimeScale = scale;
+    }
+
     internal void Advance()
     {
         UnscaledDeltaTime = FixedStep;

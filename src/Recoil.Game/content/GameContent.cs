@@ -38,5 +38,6 @@ public static class GameContent
         TutorialScene.Register(world, rooms);
         world.Resources.Register(MenuScenes.OptionsScreenPath, ScreenContent.OptionsScreen);
         MenuScenes.Register(world);
+        Core.RunRecorder.Of(world);
     }
 }

@@ -54,6 +54,9 @@ public sealed class GMBehaviour : Behaviour
     public float weaponTier;
 
     public int killCount;
+
+    /// <summary>Power-up cards taken this run (the run history shows it).</summary>
+    public int cardsTaken;
     public int lastKillCount;
     public int destroyedCanister;
 

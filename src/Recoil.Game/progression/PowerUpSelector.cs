@@ -183,6 +183,7 @@ public sealed class PowerUpSelector : Behaviour
         if (confirmed || canPush > 0f) return;
         if (dealt && curHandler is null) return;
         confirmed = true;
+        if (curHandler is not null && Controller() is { } run) run.cardsTaken++;
         curHandler?.SelectMe();
         MoveOn();
     }
