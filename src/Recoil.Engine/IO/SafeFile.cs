@@ -156,8 +156,16 @@ public static class SafeFile
         throw new IOException($"{Path.GetFileName(path)} keeps changing under us; not written.");
     }
 
-    /// <summary>Creates a new file that nothing else can have prepared: a fresh random name, created exclusively.</summary>
-    public static FileStream CreateNew(string path) => new(path, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+    /// <summary>
+    /// Creates a new file that nothing else can have prepared: a fresh random name, created exclusively, readable
+    /// and writable by this user only (the stored settings hold the device's services secret).
+    /// </summary>
+    public static FileStream CreateNew(string path)
+    {
+        var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None };
+        if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        return new FileStream(path, options);
+    }
 
     private static SafeFileHandle OpenExisting(string path, bool write)
     {

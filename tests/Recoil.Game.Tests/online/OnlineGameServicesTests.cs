@@ -47,6 +47,19 @@ public sealed class OnlineGameServicesTests : GameTest
     }
 
     [Fact]
+    public void The_devices_secret_is_made_once_and_kept_in_settings_only_its_user_can_read()
+    {
+        using var device = new Device("http://127.0.0.1:9");
+        var secret = device.Settings.GetString(Platform.ServicesClient.SecretKey);
+        Assert.Equal(64, secret.Length);
+        var again = new Platform.ServicesClient(device.Http, "http://127.0.0.1:9", device.Settings);
+        Assert.Equal(secret, device.Settings.GetString(Platform.ServicesClient.SecretKey));
+        Assert.False(again.IsSignedIn);
+        if (!OperatingSystem.IsWindows())
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(device.Run.Data.File("settings.json")));
+    }
+
+    [Fact]
     public void A_server_that_is_down_is_a_log_line_per_call_and_the_game_goes_on()
     {
         using var device = new Device("http://127.0.0.1:9");
