@@ -54,6 +54,7 @@ public static class MenuScenes
         world.RegisterScene(TutorialQuestion, BuildTutorialQuestion);
         world.RegisterScene(ProfileCreation, BuildProfileCreation);
         world.RegisterScene(Boards, BuildBoards);
+        world.RegisterScene(DeathScreenHandler.DailyScoreboards, BuildDailyBoard);
         world.RegisterScene(Achievements, BuildAchievements);
     }
 
@@ -320,6 +321,44 @@ public static class MenuScenes
             board.rows.Add(label);
         }
         BackEntry(canvas);
+    }
+
+    private static void BuildDailyBoard(World w)
+    {
+        var canvas = MenuKit.Screen(w, DeathScreenHandler.DailyScoreboards);
+        MenuKit.Translated(canvas, "dailyboard.title", new Vector2(0f, 800f), 84f, MenuKit.Gold);
+        var board = canvas.AddComponent<HighscoresDisplayer>();
+        board.page = MenuKit.Label(canvas, "Page", "", new Vector2(0f, 680f), 40f, Palette.Get('4'));
+        // Hero icons in code order (137, 237 … 937): the heroes' idle frames.
+        foreach (var hero in CharacterRoster.Heroes.OrderBy(h => h.Code))
+            board.icons.Add(HeroContent.Sprite(w, HeroContent.SpriteKey(hero.Name) + "_idle_0"));
+        for (int i = 0; i < HighscoresDisplayer.Rows; i++)
+        {
+            float y = 520f - i * 150f;
+            board.currentIcon.Add(Icon(canvas, "Icon" + i, new Vector2(-420f, y)));
+            board.highscoreText.Add(MenuKit.Label(canvas, "Row" + i, "", new Vector2(80f, y), 48f, MenuKit.Text, new Vector2(820f, 100f)));
+        }
+        board.yourIcon = Icon(canvas, "YourIcon", new Vector2(-420f, -300f));
+        board.your = MenuKit.Label(canvas, "Your", "", new Vector2(80f, -300f), 48f, MenuKit.Text, new Vector2(820f, 100f));
+        var previous = MenuKit.Button(canvas, "dailyboard.prev", new Vector2(-300f, -520f), new Vector2(200f, 110f));
+        previous.AddComponent<HighscorePageHelper>().adder = -1;
+        var next = MenuKit.Button(canvas, "dailyboard.next", new Vector2(300f, -520f), new Vector2(200f, 110f));
+        next.AddComponent<HighscorePageHelper>();
+        previous.GetComponent<HighscorePageHelper>()!.hg = board;
+        next.GetComponent<HighscorePageHelper>()!.hg = board;
+        BackEntry(canvas);
+    }
+
+    private static Image Icon(GameObject canvas, string name, Vector2 at)
+    {
+        var go = canvas.World.CreateChild(canvas, name);
+        var rt = go.AddComponent<RectTransform>();
+        rt.AnchoredPosition = at;
+        rt.Size = new Vector2(110f, 110f);
+        var image = go.AddComponent<Image>();
+        // Hidden until a score names its hero.
+        image.Color = image.Color with { A = 0f };
+        return image;
     }
 
     private static void BuildAchievements(World w)

@@ -1,0 +1,124 @@
+using System.Numerics;
+using Recoil.Engine.Rendering;
+using Recoil.Engine.UI;
+using Recoil.Game.Online;
+
+namespace Recoil.Game.Tests.Online;
+
+public sealed class DailyBoardTests : GameTest
+{
+    private static HighscoresDisplayer Screen(Device device)
+    {
+        var w = device.Run.World;
+        var canvas = w.CreateObject("DailyScoreboards");
+        var board = canvas.AddComponent<HighscoresDisplayer>();
+        for (int i = 0; i < 9; i++) board.icons.Add(new Sprite("hero" + i, Texture.WhitePixel, new RectInt(0, 0, 1, 1), Vector2.Zero));
+        board.page = w.CreateObject("Page").AddComponent<TextLabel>();
+        board.your = w.CreateObject("Your").AddComponent<TextLabel>();
+        board.yourIcon = w.CreateObject("YourIcon").AddComponent<Image>();
+        for (int i = 0; i < HighscoresDisplayer.Rows; i++)
+        {
+            board.highscoreText.Add(w.CreateObject("Row" + i).AddComponent<TextLabel>());
+            board.currentIcon.Add(w.CreateObject("Icon" + i).AddComponent<Image>());
+        }
+        var button = w.CreateObject("Daily").AddComponent<DailyButton>();
+        button.canGo = false;
+        board.button = button;
+        return board;
+    }
+
+    [Fact]
+    public async Task Entering_the_board_shows_the_players_page_with_its_row_in_yellow_and_the_hero_icons()
+    {
+        await using var server = await LiveServer.StartAsync();
+        for (int i = 1; i <= 11; i++)
+        {
+            using var other = new Device(server.Address);
+            other.Services.PostToDaily(i * 1000 + 137 + 100 * (i % 9));
+            other.Settle();
+        }
+        using var device = new Device(server.Address);
+        device.Services.PostToDaily(191337);
+        device.Settle();
+        server.Clock.Now += TimeSpan.FromHours(2);
+
+        var board = Screen(device);
+        device.Run.Step();
+        Assert.True(board.button!.canGo);
+        Assert.All(board.highscoreText, r => Assert.Equal("Loading...", r.Text));
+        device.StepUntil(() => board.Renders >= 1 && device.Services.Pending == 0, "the player's page");
+        device.Run.Step(3);
+
+        // Rank 1 of 12: the first page is already the player's.
+        Assert.Equal(0, board.pagina);
+        Assert.Equal("( 0 / 5 )", board.page!.Text);
+        string me = device.Client.PlayerName!;
+        Assert.Equal("1. <color=yellow>" + me + "</color> - 191", board.highscoreText[0].Text);
+        Assert.Equal("1.  <color=yellow>" + me + "</color> - 191", board.your!.Text);
+        Assert.Same(board.icons[2], board.yourIcon!.Sprite);
+        Assert.Same(board.icons[2], board.currentIcon[0].Sprite);
+        Assert.StartsWith("2. Player ", board.highscoreText[1].Text, StringComparison.Ordinal);
+        Assert.EndsWith(" - 11", board.highscoreText[1].Text, StringComparison.Ordinal);
+        Assert.Equal(14, board.button.hour);
+    }
+
+    [Fact]
+    public async Task A_player_at_rank_twelve_lands_on_page_two_and_pages_wrap_at_both_ends()
+    {
+        await using var server = await LiveServer.StartAsync();
+        for (int i = 1; i <= 11; i++)
+        {
+            using var other = new Device(server.Address);
+            other.Services.PostToDaily(900_000 + i * 1000 + 437);
+            other.Settle();
+        }
+        using var device = new Device(server.Address);
+        device.Services.PostToDaily(1237);
+        device.Settle();
+        var board = Screen(device);
+        device.Run.Step();
+        device.StepUntil(() => board.Renders >= 2 && board.pagina == 2 && device.Services.Pending == 0, "the player's page");
+        device.Run.Step(3);
+        Assert.Equal("( 10 / 15 )", board.page!.Text);
+        Assert.EndsWith(" - 901", board.highscoreText[0].Text, StringComparison.Ordinal);
+        // The 0 posted on entry never replaces the day's best.
+        Assert.Equal("12. <color=yellow>" + device.Client.PlayerName + "</color> - 1", board.highscoreText[1].Text);
+        Assert.Same(board.icons[1], board.currentIcon[1].Sprite);
+        Assert.Equal("Loading...", board.highscoreText[2].Text);
+
+        board.pagina = 0;
+        board.AddRemovePage(-1);
+        Assert.Equal((99, "( 495 / 500 )"), (board.pagina, board.page.Text));
+        board.AddRemovePage(1);
+        Assert.Equal(0, board.pagina);
+        Assert.All(board.highscoreText, r => Assert.Equal("Loading...", r.Text));
+    }
+
+    [Fact]
+    public async Task A_score_of_zero_shows_a_dash_and_moves_no_page()
+    {
+        await using var server = await LiveServer.StartAsync();
+        using var device = new Device(server.Address);
+        // As the screen's own post on entry would, had the board been read after it.
+        device.Services.PostToDaily(0);
+        device.Settle();
+        var board = Screen(device);
+        device.Run.Step();
+        device.StepUntil(() => board.Renders >= 1 && device.Services.Pending == 0, "the board");
+        Assert.Equal((0, " - ", ""), (board.pagina, board.highscoreText[0].Text, board.your!.Text));
+        Assert.Equal("Loading...", board.highscoreText[1].Text);
+    }
+
+    [Theory]
+    [InlineData(191337L, 2)]
+    [InlineData(137L, 0)]
+    [InlineData(5937L, 8)]
+    [InlineData(5000L, -1)]
+    [InlineData(5938L, -1)]
+    public void The_icon_comes_from_the_last_three_digits(long posted, int icon)
+    {
+        using var device = new Device("http://127.0.0.1:9");
+        var board = Screen(device);
+        Assert.Same(icon < 0 ? null : board.icons[icon], board.Icon(posted));
+    }
+}
