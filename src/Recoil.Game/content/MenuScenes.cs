@@ -88,14 +88,18 @@ public static class MenuScenes
 
         Entry("play").AddComponent<onclickGoToRoom>().roomName = CharacterSelectionRoom;
         var daily = Entry("daily");
-        // The daily challenge needs the time service: until it answers, a tap only says so.
-        MenuKit.Translated(daily, "daily.loading", new Vector2(0f, -30f), 36f, MenuKit.Text, EntrySize);
         MoveCaption(daily, "daily", new Vector2(0f, 24f));
+        // The button's state line: "Loading..." until the time service answers, then open or "Next in: ~Nh".
+        var dailyState = MenuKit.Label(daily, "DailyState", MenuTexts.Get("daily.open")[Math.Clamp(Language.Current, 0, 1)],
+            new Vector2(0f, -30f), 36f, MenuKit.Text, EntrySize);
+        dailyState.RichText = false;
+        var dailyButton = daily.AddComponent<DailyButton>();
+        dailyButton.txt = dailyState;
+        // A device that never started a daily may start today's.
+        dailyButton.canGo = true;
+        dailyButton.roomToGo = CharacterSelectionRoom;
         var soon = ComingSoonPopUp(canvas);
         handler.popUp = soon;
-        var showSoon = daily.AddComponent<OnClickActivateObj>();
-        showSoon.obj = soon;
-        showSoon.ifTrueActive = true;
         Entry("boards").AddComponent<onclickGoToRoom>().roomName = Boards;
         Entry("achievements").AddComponent<onclickGoToRoom>().roomName = Achievements;
         var options = Entry("options");

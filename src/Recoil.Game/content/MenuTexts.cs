@@ -8,6 +8,7 @@ public static class MenuTexts
         ["play"] = ["PLAY", "GIOCA"],
         ["daily"] = ["DAILY", "SFIDA DEL GIORNO"],
         ["daily.loading"] = ["Loading...", "Caricamento..."],
+        ["daily.open"] = ["TODAY'S RUN IS OPEN", "LA SFIDA DI OGGI E' APERTA"],
         ["boards"] = ["BOARDS", "CLASSIFICHE"],
         ["achievements"] = ["ACHIEVEMENTS", "OBIETTIVI"],
         ["options"] = ["OPTIONS", "OPZIONI"],

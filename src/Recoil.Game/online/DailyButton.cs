@@ -26,6 +26,9 @@ public sealed class DailyButton : Behaviour
     public int todayHour;
     public int hour;
 
+    /// <summary>The scene a tap while open goes to (empty: the tap only starts daily mode, as an editor binding may want).</summary>
+    public string roomToGo = "";
+
     protected override void Start()
     {
         if (txt is not null) orText = txt.Text;
@@ -53,6 +56,7 @@ public sealed class DailyButton : Behaviour
         GameManager.daily = true;
         // The daily run seeds from this day; set here so its first level never sees a stale date.
         GameManager.todayDate = netDate;
+        if (roomToGo.Length > 0 && World.HasScene(roomToGo)) World.LoadScene(roomToGo);
     }
 
     /// <summary>Takes a time service reply; one with no usable date keeps the button loading, with one log line.</summary>

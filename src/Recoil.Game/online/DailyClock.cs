@@ -39,15 +39,12 @@ public static class DailyClock
 
     /// <summary>
     /// Asks the time service; <paramref name="done"/> gets the reply text, or nothing after the error line
-    /// (a failed request, or no server at all).
+    /// of a failed request.
     /// </summary>
     public static IEnumerator<object?> GetDate(World world, Action<string> done)
     {
-        if (world.Services.Get<ServicesClient>() is not { } client)
-        {
-            world.Log.Error(ErrorLine + "No services server");
-            yield break;
-        }
+        // A world without online services (a bare test scene) has no time service to ask.
+        if (world.Services.Get<ServicesClient>() is not { } client) yield break;
         var request = client.LondonTime();
         yield return new WaitForTask(request);
         HttpResult reply = request.Result;

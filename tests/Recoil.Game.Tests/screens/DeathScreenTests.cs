@@ -124,10 +124,9 @@ public sealed class DeathScreenTests : GameTest
         Assert.Equal(1f, run.World.Clock.TimeScale);
     }
 
-    // The daily board is not in the game yet: the main screen stands in for it, with a log line.
     [Theory]
     [InlineData(false, MenuScenes.CharacterSelectionRoom)]
-    [InlineData(true, MenuScenes.MainScreen)]
+    [InlineData(true, DeathScreenHandler.DailyScoreboards)]
     public void Leaving_goes_to_hero_selection_or_after_a_daily_run_to_the_daily_board(bool daily, string scene)
     {
         var (run, services) = Runner();
@@ -150,11 +149,7 @@ public sealed class DeathScreenTests : GameTest
         Assert.Null(run.World.FindWithTag(Tags.Player));
         Assert.Null(run.World.FindWithTag(Tags.GM));
         Assert.False(GameManager.daily);
-        if (daily)
-        {
-            Assert.Contains((GPGSIds.leaderboard_daily, score * 1000 + 337), services.Scores);
-            Assert.Contains(run.Log.Infos, l => l.Contains(DeathScreenHandler.DailyScoreboards, StringComparison.Ordinal));
-        }
+        if (daily) Assert.Contains((GPGSIds.leaderboard_daily, score * 1000 + 337), services.Scores);
     }
 
     [Fact]

@@ -2,6 +2,7 @@ using Recoil.Engine.Assets;
 using Recoil.Engine.Hosting;
 using Recoil.Engine.Input;
 using Recoil.Engine.IO;
+using Recoil.Engine.UI;
 using Recoil.Game.Content;
 using Recoil.Game.Core;
 using Recoil.Game.Online;
@@ -164,27 +165,17 @@ public sealed class FrontDoorTests : GameTest, IDisposable
     }
 
     [Fact]
-    public void The_daily_entry_says_it_is_coming_soon_and_the_message_goes_on_a_tap_or_a_move()
+    public void The_daily_entry_waits_for_the_time_service_and_a_press_while_it_loads_starts_nothing()
     {
         run.LoadScene(MenuScenes.MainScreen);
         run.Step();
+        var state = run.World.Find("DailyState")!.GetComponent<TextLabel>()!;
+        Assert.Equal("Loading...", state.Text);
         Press(Key.D);
         Press(Key.Space);
+        run.Step(5);
         Assert.Equal(MenuScenes.MainScreen, run.World.ActiveSceneName);
-        var pop = run.World.Find("ComingSoon")!;
-        Assert.True(pop.ActiveSelf);
-        var message = pop.GetComponent<CustomMessagePopUp>()!;
-        Assert.True(message.loading); // a moment of "..." first
-        run.StepSeconds(0.6f);
-        Assert.False(message.loading);
-        Assert.True(message.displayFolder!.ActiveSelf);
-
-        Fixtures.Tap(pop.GetComponent<OnClickDestroy>()!);
-        Assert.False(pop.ActiveSelf);
-        Assert.False(pop.IsDestroyed);
-        Press(Key.Space);
-        Assert.True(pop.ActiveSelf);
-        Press(Key.D);
-        Assert.False(pop.ActiveSelf);
+        Assert.False(GameManager.daily);
+        Assert.Equal("Loading...", state.Text);
     }
 }
