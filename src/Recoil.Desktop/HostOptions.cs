@@ -5,7 +5,7 @@ namespace Recoil.Desktop;
 /// <summary>The command line: where data lives, where to start, and the smoke-test switches.</summary>
 public sealed class HostOptions
 {
-    public const string Usage = "usage: Recoil [--data-dir DIR] [--scene NAME] [--frames N] [--screenshot FILE] [--seed N] [--autoplay] [--check] [--server URL] [--replay FILE] [--verify-replay FILE...]";
+    public const string Usage = "usage: Recoil [--data-dir DIR] [--scene NAME] [--frames N] [--screenshot FILE] [--seed N] [--autoplay] [--check] [--server URL] [--replay FILE [--replay-speed 1|2|4]] [--verify-replay FILE...]";
 
     public string? DataDir { get; private set; }
     public string? Scene { get; private set; }
@@ -26,6 +26,9 @@ public sealed class HostOptions
 
     /// <summary>A replay to watch in the window.</summary>
     public string? Replay { get; private set; }
+
+    /// <summary>The speed a watched replay starts at: 1, 2 or 4.</summary>
+    public int ReplaySpeed { get; private set; } = 1;
 
     /// <summary>Replays to re-simulate without a window, each reported as matching its recorded outcome or not.</summary>
     public IReadOnlyList<string> Verify => verify;
@@ -79,6 +82,14 @@ public sealed class HostOptions
                 case "--scene": o.Scene = value; break;
                 case "--screenshot": o.Screenshot = value; break;
                 case "--replay": o.Replay = value; break;
+                case "--replay-speed":
+                    if (value is not ("1" or "2" or "4"))
+                    {
+                        error = $"--replay-speed is 1, 2 or 4, not \"{value}\"";
+                        return null;
+                    }
+                    o.ReplaySpeed = value[0] - '0';
+                    break;
                 case "--server":
                     if (!Uri.TryCreate(value, UriKind.Absolute, out var server) || (server.Scheme != Uri.UriSchemeHttp && server.Scheme != Uri.UriSchemeHttps))
                     {
@@ -112,5 +123,5 @@ public sealed class HostOptions
         return o;
     }
 
-    private static bool IsKnown(string arg) => arg is "--data-dir" or "--scene" or "--frames" or "--screenshot" or "--seed" or "--server" or "--replay";
+    private static bool IsKnown(string arg) => arg is "--data-dir" or "--scene" or "--frames" or "--screenshot" or "--seed" or "--server" or "--replay" or "--replay-speed";
 }

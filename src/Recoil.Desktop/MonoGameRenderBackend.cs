@@ -64,7 +64,7 @@ internal sealed class MonoGameRenderBackend : IRenderBackend, IDisposable
     {
         device.SetRenderTarget(target);
         var bg = frame.Background;
-        device.Clear(new XnaColor(bg.R, bg.G, bg.B, 1f));
+        device.Clear(new XnaColor(bg.R, bg.G, bg.B, bg.A));
         device.BlendState = BlendState.NonPremultiplied;
         device.SamplerStates[0] = SamplerState.PointClamp;
         device.DepthStencilState = DepthStencilState.None;

@@ -23,7 +23,17 @@ public static class Program
             Console.Error.WriteLine($"Recoil: {folderError}. Start it with --data-dir PATH to use another folder.");
             return 1;
         }
-        using var game = new RecoilGame(options, data);
+        Game.Persistence.Replay? replay = null;
+        if (options.Replay is not null)
+        {
+            replay = Game.Persistence.ReplayFile.TryLoad(options.Replay, out var replayError);
+            if (replay is null)
+            {
+                Console.Error.WriteLine(replayError);
+                return 1;
+            }
+        }
+        using var game = new RecoilGame(options, data, replay);
         game.Run();
         return game.ExitCode;
     }

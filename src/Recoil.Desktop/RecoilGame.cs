@@ -10,6 +10,7 @@ using Recoil.Engine.Rendering;
 using Recoil.Engine.Timing;
 using Recoil.Game.Content;
 using Recoil.Game.Core;
+using Recoil.Game.Persistence;
 using Recoil.Game.Screens;
 using XnaColor = Microsoft.Xna.Framework.Color;
 
@@ -40,11 +41,17 @@ public sealed class RecoilGame : Microsoft.Xna.Framework.Game
     private Rectangle view;
     private float viewScale = 1f;
     private readonly HeroBot? bot;
+    private readonly Replay? replay;
+    private ReplayViewer? viewer;
+    private RenderSystem? overlayRender;
+    private MonoGameRenderBackend? overlayBackend;
+    private AssetLibrary? assets;
 
-    public RecoilGame(HostOptions options, DataFolder data)
+    public RecoilGame(HostOptions options, DataFolder data, Replay? replay = null)
     {
         this.options = options;
-        world = new World(options.Seed ?? Environment.TickCount);
+        this.replay = replay;
+        world = new World(replay?.Start.Seed ?? options.Seed ?? Environment.TickCount);
         if (options.Autoplay) bot = new HeroBot();
         world.Log.AddSink(new ConsoleLogSink());
         this.data = data;
@@ -83,7 +90,8 @@ public sealed class RecoilGame : Microsoft.Xna.Framework.Game
 
     private void FocusChanged(bool now)
     {
-        if (now == focused) return;
+        // A replay's focus changes are the recorded ones.
+        if (now == focused || replay is not null) return;
         focused = now;
         world.NotifyFocus(now);
     }
@@ -103,7 +111,6 @@ public sealed class RecoilGame : Microsoft.Xna.Framework.Game
         DesktopAudio.Install(world);
 
         var assetsFolder = AssetLibrary.FindAssetsFolder();
-        AssetLibrary assets;
         if (assetsFolder is null)
         {
             world.Log.Error($"No assets folder next to the program ({AppContext.BaseDirectory}); drawing without sprites.");
@@ -128,6 +135,11 @@ public sealed class RecoilGame : Microsoft.Xna.Framework.Game
         AssistOptions.Apply(world);
         spriteBatch = new SpriteBatch(GraphicsDevice);
 
+        if (replay is not null)
+        {
+            StartReplay(replay);
+            return;
+        }
         var start = options.Scene ?? GameContent.StartScene;
         if (!world.HasScene(start))
         {
@@ -136,6 +148,27 @@ public sealed class RecoilGame : Microsoft.Xna.Framework.Game
         }
         world.Log.Info($"Starting at scene \"{start}\".");
         world.LoadSceneImmediately(start);
+    }
+
+    private void StartReplay(Replay r)
+    {
+        if (ReplayPlayback.Refusal(r, world) is { } refusal)
+        {
+            world.Log.Error(refusal);
+            ExitCode = 1;
+            Exit();
+            return;
+        }
+        // The controls' own world first: making a world makes it current, and the run's must be.
+        var overlay = new World(0);
+        assets?.RegisterInto(overlay);
+        overlayBackend = new MonoGameRenderBackend(GraphicsDevice);
+        overlayRender = new RenderSystem(overlay, overlayBackend);
+        var playback = new ReplayPlayback(world, r);
+        viewer = new ReplayViewer(playback, overlay);
+        if (options.ReplaySpeed > 1) viewer.SetSpeed(options.ReplaySpeed);
+        world.MakeCurrent();
+        world.Log.Info($"Watching a replay: {r.Start.Hero}, seed {r.Start.Seed}, {r.Input.Count} frames.");
     }
 
     private void OnResize()
@@ -156,6 +189,18 @@ public sealed class RecoilGame : Microsoft.Xna.Framework.Game
         previousKeys = keys;
 
         UpdateView();
+        if (viewer is not null)
+        {
+            bool smoke = options.Frames > 0;
+            if (!smoke || framesRun < options.Frames)
+            {
+                viewer.Update(gameTime.ElapsedGameTime.TotalSeconds, IsActive, oneStepPerCall: smoke);
+                framesRun++;
+            }
+            if (viewer.LeaveRequested) Exit();
+            base.Update(gameTime);
+            return;
+        }
         DesktopInput.Poll(world.Input, IsActive, view, viewScale);
 
         if (options.Frames > 0)
@@ -213,12 +258,21 @@ public sealed class RecoilGame : Microsoft.Xna.Framework.Game
     {
         if (renderSystem is null || backend is null || spriteBatch is null) return;
         renderSystem.RenderFrame();
+        // Before the back buffer is drawn: switching targets afterwards would discard it.
+        overlayRender?.RenderFrame();
+        world.MakeCurrent();
         UpdateView();
         GraphicsDevice.SetRenderTarget(null);
         GraphicsDevice.Clear(new XnaColor(0x0b, 0x0a, 0x12));
         spriteBatch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
         spriteBatch.Draw(backend.Frame, view, XnaColor.White);
         spriteBatch.End();
+        if (overlayRender is not null && overlayBackend is not null)
+        {
+            spriteBatch.Begin(SpriteSortMode.Deferred, BlendState.NonPremultiplied, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
+            spriteBatch.Draw(overlayBackend.Frame, view, XnaColor.White);
+            spriteBatch.End();
+        }
 
         bool lastSmokeFrame = options.Frames > 0 && framesRun >= options.Frames;
         if (screenshotRequested)
@@ -269,6 +323,7 @@ public sealed class RecoilGame : Microsoft.Xna.Framework.Game
         {
             NotifyQuitOnce();
             backend?.Dispose();
+            overlayBackend?.Dispose();
             spriteBatch?.Dispose();
             DesktopAudio.Shutdown(world);
             online?.Dispose();
