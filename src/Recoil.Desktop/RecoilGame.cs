@@ -106,6 +106,7 @@ public sealed class RecoilGame : Microsoft.Xna.Framework.Game
         world.Services.Register(settings);
         online = DesktopOnline.Start(world, data, settings, options.Server);
         world.Services.Register<IUrlOpener>(new DesktopUrlOpener(world.Log));
+        world.Services.Register<Recoil.Game.Screens.IReplayWatcher>(new DesktopReplayWatcher(world.Log, data.Path));
         world.Services.Register<IApplicationQuitter>(new DesktopQuitter(() => quitRequested = true));
         world.Services.Register<Recoil.Game.Platform.IRumble>(rumble);
         DesktopAudio.Install(world);

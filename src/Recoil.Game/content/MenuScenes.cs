@@ -56,6 +56,7 @@ public static class MenuScenes
         world.RegisterScene(Boards, BuildBoards);
         world.RegisterScene(DeathScreenHandler.DailyScoreboards, BuildDailyBoard);
         world.RegisterScene(Achievements, BuildAchievements);
+        world.RegisterScene(Screens.RunHistoryScreen.Scene, Screens.RunHistoryScreen.Build);
     }
 
     // ------------------------------------------------------------------ main screen

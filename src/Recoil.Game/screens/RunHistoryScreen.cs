@@ -1,0 +1,150 @@
+using System.Globalization;
+using System.Numerics;
+using Recoil.Engine.Core;
+using Recoil.Engine.IO;
+using Recoil.Engine.UI;
+using Recoil.Game.Content;
+using Recoil.Game.Core;
+using Recoil.Game.Persistence;
+
+namespace Recoil.Game.Screens;
+
+/// <summary>Watches a replay file; the desktop opens it in a window of its own.</summary>
+public interface IReplayWatcher
+{
+    void Watch(string replayPath);
+}
+
+/// <summary>One line of the run history: a saved replay's outcome and where it lies.</summary>
+public sealed record RunHistoryEntry(string Path, Replay Replay)
+{
+    /// <summary>A short code for the run's levels: hero code, seed and date (or the daily date).</summary>
+    public string Code => RunCode.Of(Replay.Start);
+}
+
+/// <summary>
+/// A run's levels in a few characters: the hero's roster code, the seed in hex and the day played
+/// ("137-0000002A-20261223"). Entered again it starts the same levels, never ranked.
+/// </summary>
+public static class RunCode
+{
+    public static string Of(ReplayStart start)
+    {
+        ArgumentNullException.ThrowIfNull(start);
+        string day = start.Daily && DateTime.TryParseExact(start.DailyDate, "MM/dd/yyyy", CultureInfo.InvariantCulture, DateTimeStyles.None, out var d)
+            ? d.ToString("yyyyMMdd", CultureInfo.InvariantCulture) : "0";
+        return string.Create(CultureInfo.InvariantCulture, $"{CharacterRoster.CodeOf(start.Hero)}-{(uint)start.Seed:X8}-{day}");
+    }
+
+    /// <summary>Reads a code back into hero, seed and daily date ("" when it was no daily); false for anything else.</summary>
+    public static bool TryParse(string? code, out string hero, out int seed, out string dailyDate)
+    {
+        hero = "";
+        seed = 0;
+        dailyDate = "";
+        var parts = (code ?? "").Trim().Split('-');
+        if (parts.Length != 3 || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int heroCode)) return false;
+        if (!uint.TryParse(parts[1], NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out uint s) || parts[1].Length != 8) return false;
+        var h = CharacterRoster.Heroes.FirstOrDefault(x => x.Code == heroCode);
+        if (h is null) return false;
+        if (parts[2] != "0")
+        {
+            if (!DateTime.TryParseExact(parts[2], "yyyyMMdd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var day)) return false;
+            dailyDate = day.ToString("MM/dd/yyyy", CultureInfo.InvariantCulture);
+        }
+        hero = h.Name;
+        seed = unchecked((int)s);
+        return true;
+    }
+}
+
+/// <summary>
+/// The run history: the last runs saved in the data folder, newest first, one line each (date,
+/// hero, daily or not, level reached, kills, time, score, cards, cause of death, run code). A and D
+/// move the highlight, Space watches the highlighted run, Escape goes back to the main screen.
+/// A file that cannot be read is left out with a log line.
+/// </summary>
+public sealed class RunHistoryScreen : Behaviour
+{
+    public const string Scene = "RunHistory";
+    public const int Shown = 8;
+
+    public readonly List<RunHistoryEntry> entries = new();
+    public int selection;
+    private readonly List<GameObject?> rows = new();
+    private TextLabel? detail;
+
+    public static List<RunHistoryEntry> Load(World world)
+    {
+        var list = new List<RunHistoryEntry>();
+        if (world.Services.Get<DataFolder>() is not { } data) return list;
+        foreach (var path in RunRecorder.Saved(data).Take(RunRecorder.Kept))
+        {
+            var replay = ReplayFile.TryLoad(path, out var error);
+            if (replay is null) world.Log.Error(error!);
+            else list.Add(new RunHistoryEntry(path, replay));
+        }
+        return list;
+    }
+
+    public static void Build(World w)
+    {
+        var canvas = MenuKit.Screen(w, "RunHistory");
+        MenuKit.Label(canvas, "Title", "RUN HISTORY", new Vector2(0f, 820f), 90f, MenuKit.Gold);
+        var screen = canvas.AddComponent<RunHistoryScreen>();
+        screen.entries.AddRange(Load(w));
+        if (screen.entries.Count == 0) MenuKit.Label(canvas, "Empty", "NO RUNS YET", new Vector2(0f, 200f), 60f, MenuKit.Text);
+        for (int i = 0; i < Math.Min(Shown, screen.entries.Count); i++)
+        {
+            var row = MenuKit.Label(canvas, "Row" + i, "", new Vector2(0f, 640f - i * 130f), 34f, MenuKit.Text, new Vector2(1060f, 120f));
+            screen.rows.Add(row.GameObject);
+        }
+        screen.detail = MenuKit.Label(canvas, "Detail", "", new Vector2(0f, -500f), 34f, MenuKit.Gold, new Vector2(1060f, 200f));
+        MenuKit.Label(canvas, "Keys", "A D CHOOSE   SPACE WATCH   ESC BACK", new Vector2(0f, -820f), 32f, MenuKit.Text);
+        screen.Show();
+    }
+
+    private static string Line(RunHistoryEntry e)
+    {
+        var o = e.Replay.Outcome;
+        var s = e.Replay.Start;
+        return string.Create(CultureInfo.InvariantCulture,
+            $"{o.PlayedUtc:MM-dd HH:mm}  {s.Hero}  {(s.Daily ? "DAILY" : "RUN")}\n{o.LevelReached}  KILLS {o.Kills}  {o.Frames / 3600}:{o.Frames / 60 % 60:00}  SCORE {o.Score}");
+    }
+
+    private void Show()
+    {
+        int first = Math.Clamp(selection - Shown + 1, 0, Math.Max(0, entries.Count - Shown));
+        for (int i = 0; i < rows.Count; i++)
+        {
+            if (rows[i]?.GetComponent<TextLabel>() is not { } label) continue;
+            int at = first + i;
+            label.Text = at < entries.Count ? Line(entries[at]) : "";
+            label.Color = at == selection ? MenuKit.Gold : MenuKit.Text;
+        }
+        if (detail is not null && selection < entries.Count)
+        {
+            var e = entries[selection];
+            detail.Text = string.Create(CultureInfo.InvariantCulture, $"CARDS {e.Replay.Outcome.Cards}   {e.Replay.Outcome.Cause.ToUpperInvariant()}\nCODE {e.Code}");
+        }
+    }
+
+    protected override void Update()
+    {
+        var keys = MenuInput.Read(World, rows);
+        if (keys.Back)
+        {
+            World.LoadScene(MenuScenes.MainScreen);
+            return;
+        }
+        if (entries.Count == 0) return;
+        if (keys.Clicked >= 0) selection = Math.Clamp(Math.Clamp(selection - Shown + 1, 0, Math.Max(0, entries.Count - Shown)) + keys.Clicked, 0, entries.Count - 1);
+        if (keys.Step != 0) selection = MenuInput.Wrap(selection, keys.Step, entries.Count);
+        if (keys.Confirm)
+        {
+            if (World.Services.Get<IReplayWatcher>() is { } watcher) watcher.Watch(entries[selection].Path);
+            else World.Log.Info($"No replay window here; watch it with --replay \"{entries[selection].Path}\".");
+        }
+        Show();
+    }
+}

@@ -1,0 +1,75 @@
+using Recoil.Engine.Assets;
+using Recoil.Engine.Hosting;
+using Recoil.Engine.Input;
+using Recoil.Engine.UI;
+using Recoil.Game.Content;
+using Recoil.Game.Core;
+using Recoil.Game.Persistence;
+using Recoil.Game.Screens;
+
+namespace Recoil.Game.Tests.ScreenTests;
+
+public sealed class RunHistoryTests : GameTest
+{
+    private sealed class Watcher : IReplayWatcher
+    {
+        public readonly List<string> Watched = new();
+        public void Watch(string replayPath) => Watched.Add(replayPath);
+    }
+
+    private static Replay Run(string hero, int seed, long score, bool daily = false) => new(
+        new ReplayStart(SimulationVersion.Current, SimulationVersion.Platform, hero, "", seed, daily, daily ? "12/23/2026" : "", LevelScenes.Level1, 0, 0, 0),
+        new ReplayOutcome(3, score, 4, "1-2", 2, 1, "killed by Bat", "x", new DateTime(2026, 12, 23, 10, Math.Abs(seed % 60), 0, DateTimeKind.Utc)),
+        new InputRecording([InputActions.None, InputActions.Left, InputActions.Jump]));
+
+    [Fact]
+    public void The_history_lists_saved_runs_newest_first_leaves_a_damaged_one_out_and_watches_the_chosen_one()
+    {
+        using var run = new HeadlessRunner(1);
+        AssetLibrary.Load(AssetLibrary.FindAssetsFolder()!, run.World.Log).RegisterInto(run.World);
+        GameContent.Register(run.World);
+        var watcher = new Watcher();
+        run.World.Services.Register<IReplayWatcher>(watcher);
+        var dir = Path.Combine(run.Data.Path, RunRecorder.Folder);
+        Directory.CreateDirectory(dir);
+        File.WriteAllBytes(Path.Combine(dir, "run-20261223-100100-000-0001.rcrp"), ReplayFile.Write(Run(CharacterNames.Wrath, 1, 35)));
+        File.WriteAllBytes(Path.Combine(dir, "run-20261223-100200-000-0002.rcrp"), ReplayFile.Write(Run(CharacterNames.Omega, 2, 71, daily: true)));
+        File.WriteAllBytes(Path.Combine(dir, "run-20261223-100300-000-0003.rcrp"), [1, 2, 3]);
+
+        run.LoadScene(RunHistoryScreen.Scene);
+        var screen = run.World.FindObjectOfType<RunHistoryScreen>()!;
+        run.Step();
+        Assert.Equal([CharacterNames.Omega, CharacterNames.Wrath], screen.entries.Select(e => e.Replay.Start.Hero));
+        Assert.Single(run.Errors, e => e.Contains("run-20261223-100300-000-0003.rcrp", StringComparison.Ordinal));
+        var found = new List<TextLabel>();
+        run.World.FindObjectsOfType(found);
+        var labels = found.Select(l => l.Text).ToList();
+        Assert.Contains(labels, t => t.Contains("OMEGA", StringComparison.Ordinal) && t.Contains("DAILY", StringComparison.Ordinal) && t.Contains("SCORE 71", StringComparison.Ordinal));
+
+        run.Tap(Key.D);
+        run.Tap(Key.Space);
+        Assert.Equal([Path.Combine(dir, "run-20261223-100100-000-0001.rcrp")], watcher.Watched);
+        run.Tap(Key.Escape);
+        run.Step();
+        Assert.Equal(MenuScenes.MainScreen, run.World.ActiveSceneName);
+    }
+
+    [Theory]
+    [InlineData("STANDARD", 42, false, "137-0000002A-0")]
+    [InlineData("OMEGA", -1, true, "737-FFFFFFFF-20261223")]
+    public void A_run_code_names_hero_seed_and_day_and_reads_back(string hero, int seed, bool daily, string code)
+    {
+        var start = Run(hero, seed, 0, daily).Start;
+        Assert.Equal(code, RunCode.Of(start));
+        Assert.True(RunCode.TryParse(code, out var h, out var s, out var day));
+        Assert.Equal((hero, seed, daily ? "12/23/2026" : ""), (h, s, day));
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("999-0000002A-0")]
+    [InlineData("137-2A-0")]
+    [InlineData("137-0000002A-20261350")]
+    [InlineData("137-0000002A")]
+    public void A_code_that_is_not_one_is_refused(string code) => Assert.False(RunCode.TryParse(code, out _, out _, out _));
+}
