@@ -38,14 +38,25 @@ public sealed class RoomWaves : Behaviour
     /// <summary>Colliders of the hero inside the area.</summary>
     private int heroInside;
 
+    private Transform? heroBody;
+
     protected override void OnTriggerEnter(Collider other)
     {
         var go = other.GameObject;
         if (go.CompareTag("Enemy")) enemiesInside++;
         if (!go.CompareTag(Tags.Player)) return;
         heroInside++;
-        if (waves > 0 && !playingWave) StartWave();
+        heroBody = go.Transform;
+        if (waves > 0 && !playingWave && HeroPastDoorway()) StartWave();
     }
+
+    /// <summary>
+    /// The hero is in with its feet inside the area, above the bottom doorway: doors shut on a hero
+    /// still in the doorway would push it back out, locked out of a room it can never clear.
+    /// </summary>
+    private bool HeroPastDoorway() =>
+        heroInside > 0 && heroBody is { } t && !t.GameObject.IsDestroyed
+        && (GetComponent<Collider>() is not { } area || t.Position.Y >= area.Bounds.Min.Y);
 
     protected override void OnTriggerExit(Collider other)
     {
@@ -69,7 +80,12 @@ public sealed class RoomWaves : Behaviour
 
     protected override void Update()
     {
-        if (!playingWave) return;
+        if (!playingWave)
+        {
+            // Came in low: the wave waits until the hero is through the doorway.
+            if (waves > 0 && HeroPastDoorway()) StartWave();
+            return;
+        }
         if (enemiesInside > 0)
         {
             if (!lockRoom) return;
@@ -84,7 +100,7 @@ public sealed class RoomWaves : Behaviour
         {
             playingWave = false;
             // A hero shut in with the next wave to come gets it at once; one who left gets it on coming back.
-            if (heroInside > 0) StartWave();
+            if (HeroPastDoorway()) StartWave();
         }
         else if (lockRoom)
         {

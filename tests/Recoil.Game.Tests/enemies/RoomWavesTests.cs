@@ -85,4 +85,33 @@ public sealed class RoomWavesTests : GameTest, IDisposable
         Assert.Equal(lockedFrames, heroInView);
         Assert.Same(waves.GameObject, target);
     }
+
+    [Fact]
+    public void A_hero_with_its_feet_still_in_the_bottom_doorway_is_not_shut_out_and_the_wave_starts_once_it_is_through()
+    {
+        AssetLibrary.Load(AssetLibrary.FindAssetsFolder()!, run.World.Log).RegisterInto(run.World);
+        GameContent.Register(run.World);
+        var catalog = LevelScenes.LoadRooms(run.World);
+        var layout = catalog.Find("cave_wave_pit")!;
+        var room = run.World.Spawn(catalog.Template(layout, RoomTheme.Caves), Vector3.Zero);
+        run.World.Destroy(room.Find("Room placer"));
+        float doorX = layout.CellCentre(layout.OpenColumns(0).First(), 0).X;
+        // A ledge inside the doorway: the hero's head is in the wave area, its feet in the door's cell.
+        var ledge = run.World.CreateObject("Ledge");
+        ledge.Tag = Tags.Ground;
+        ledge.Transform.Position = new Vector3(doorX, -0.15f, 0f);
+        ledge.AddComponent<Recoil.Engine.Physics.BoxCollider>().Size = new Vector2(0.5f, 0.5f);
+        var hero = HeroScenes.EnsureHero(run.World, new Vector3(doorX, 0.1f, 0f));
+        hero.GetComponent<Recoil.Game.Player.PlayerTouch>()!.isSpawning = false;
+        var waves = room.GetComponentInChildren<RoomWaves>()!;
+        run.Step(30);
+        Assert.True(hero.Transform.Position.Y < RoomLayout.CellSize, $"hero at {hero.Transform.Position.Y}");
+        Assert.False(waves.playingWave);
+        Assert.DoesNotContain(waves.roomLockers, d => d.Enabled);
+
+        hero.Transform.Position = new Vector3(doorX, 2f, 0f);
+        run.Step(5);
+        Assert.True(waves.playingWave);
+        Assert.All(waves.roomLockers, d => Assert.True(d.Enabled));
+    }
 }
