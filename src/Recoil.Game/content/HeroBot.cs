@@ -1,6 +1,7 @@
 using System.Numerics;
 using Recoil.Engine.Core;
 using Recoil.Engine.Input;
+using Recoil.Engine.Physics;
 using Recoil.Engine.Randomness;
 using Recoil.Game.Core;
 using Recoil.Game.Enemies;
@@ -12,11 +13,12 @@ namespace Recoil.Game.Content;
 
 /// <summary>
 /// A scripted player for play-throughs (tests, the desktop's --autoplay). Before each frame it
-/// looks at the world as a player looks at the screen and holds keys: A and D to steer over the
-/// nearest enemy below, orbs lying close by, or the way up, and Space as a player uses it (press
-/// to jump, let go, hold to fire on the way up); on the level-up screen it steps the cursor with D
-/// and takes the card with Space. It writes nothing but key states, and draws its
-/// own choices from its own stream, so the world's draws are untouched.
+/// looks at the world as a player looks at the screen and holds keys: A and D to steer out of the
+/// way of what is about to hurt it, to the level's exit in sight, over the nearest enemy below,
+/// to hearts and orbs lying close by, or under the way up; and Space as a player uses it (press to
+/// jump, let go, hold to fire); on the level-up screen it steps the cursor with D and takes the
+/// card with Space. It writes nothing but key states, and draws its own choices from its own
+/// stream, so the world's draws are untouched.
 /// </summary>
 public sealed class HeroBot
 {
@@ -32,7 +34,22 @@ public sealed class HeroBot
 
     private enum Phase { Ground, TakeOff, Air }
 
+    /// <summary>Closer than this, an enemy or enemy bullet beside or above the hero is run from.</summary>
+    private const float FleeRange = 1.3f;
+
+    /// <summary>An enemy bullet passing closer than this within the look-ahead (seconds) is dodged.</summary>
+    private const float BulletMiss = 0.5f, BulletLookAhead = 0.6f;
+
     private readonly List<GameObject> enemies = new();
+    private readonly List<GameObject> threats = new();
+    private readonly List<RoomWaves> waveRooms = new();
+    private const float RoomHeight = 10f;
+    private const float ShaftHalfWidth = 2.25f;
+    private bool flee;
+    private bool dropping;
+    private bool fire;
+    private float fleeDir;
+    private int fleeFrames;
     private readonly List<ExpBehaviour> orbs = new();
     private readonly List<WeaponChanger> stands = new();
     private readonly GameRandom choices;
@@ -48,10 +65,14 @@ public sealed class HeroBot
     private int climbCheck;
     private float climbX = float.NaN;
 
+
     public HeroBot(int seed = 1234) => choices = new GameRandom(seed);
 
     /// <summary>The actions the bot held for the coming frame.</summary>
     public InputActions Actions { get; private set; }
+
+    /// <summary>What the bot was about when it last decided ("dodging", "climbing" …), for run reports.</summary>
+    public string Doing { get; private set; } = "";
 
     /// <summary>
     /// Decides the coming frame and holds its keys on the world's input (A, D and Space; Escape
@@ -77,11 +98,13 @@ public sealed class HeroBot
         if (hero is null || hero.isSpawning || hero.dead || GameManager.paused)
         {
             spaceDown = false;
+            Doing = "waiting";
             return InputActions.None;
         }
         if (world.FindWithTag(Tags.PU)?.GetComponent<PowerUpSelector>() is { } screen) return ChooseCard(screen);
-        var actions = Space() ? InputActions.Jump : InputActions.None;
+        // Where to go first: it decides whether a jump is wanted now.
         float dx = TargetX(world) - hero.Transform.Position.X;
+        var actions = Space() ? InputActions.Jump : InputActions.None;
         if (dx > SteerDeadZone) actions |= InputActions.Right;
         else if (dx < -SteerDeadZone) actions |= InputActions.Left;
         return actions;
@@ -101,6 +124,7 @@ public sealed class HeroBot
         cardFrames++;
         spaceDown = false;
         phase = Phase.Ground;
+        Doing = "taking a card";
         if (cardFrames == 30) return InputActions.Right;
         // One frame down, then up again, so every press is a new one.
         if (cardFrames >= 75 && cardFrames % 15 == 0) return InputActions.Jump;
@@ -126,7 +150,8 @@ public sealed class HeroBot
                 // A press needs the key up the frame before; a breath on the ground refills the energy,
                 // and with a way up close by the bot walks under it first.
                 bool underWay = float.IsNaN(climbX) || MathF.Abs(climbX - h.Transform.Position.X) < 0.15f;
-                if (!spaceDown && phaseFrames > 4 && (underWay || phaseFrames > 60) && !bossOverhead)
+                bool wantJump = flee && !bossOverhead || !dropping && phaseFrames > 4 && (underWay || phaseFrames > 60) && !bossOverhead;
+                if (!spaceDown && wantJump)
                 {
                     Enter(Phase.TakeOff);
                     return spaceDown = true;
@@ -145,7 +170,9 @@ public sealed class HeroBot
             Enter(Phase.Ground);
             return spaceDown = false;
         }
-        // In the air: fire needs one let-go of Space during this jump, then Space held.
+        // In the air: fire needs one let-go of Space during this jump, then Space held; not while
+        // dropping on purpose, the recoil would lift the hero again.
+        if (dropping || !fire) return spaceDown = false;
         if (!h.released) return spaceDown = !spaceDown && h.jumping;
         return spaceDown = true;
     }
@@ -173,29 +200,116 @@ public sealed class HeroBot
             unstickFrames = (int)(choices.Range(0.8f, 1.6f) * 60f);
             wanderDir = choices.Value < 0.5f ? -1f : 1f;
         }
+
         if (unstickFrames > 0)
         {
             unstickFrames--;
+            Doing = "breaking away";
             return here.X + wanderDir;
         }
 
+        float x = Flee(world, here);
+        if (!float.IsNaN(x))
+        {
+            Doing = "dodging";
+            return x;
+        }
+        // The level's exit in sight: take it (the main one before a secret one).
+        world.FindAllWithTag(Tags.Rope, threats);
+        float best = float.MaxValue;
+        foreach (var o in threats)
+        {
+            var p = o.Transform.Position2;
+            float d = Vector2.Distance(p, here) + (o.Name == "Exit" ? 0f : 2f);
+            if (d < best && d < 6f && InSight(world, here, p)) { best = d; x = p.X; fire = p.Y > here.Y - 0.2f; }
+        }
+        threats.Clear();
+        if (!float.IsNaN(x))
+        {
+            Doing = "taking the exit";
+            return x;
+        }
+        best = float.MaxValue;
         world.FindAllWithTag(Tags.Enemy, enemies);
         // A boss's little fish are foes like any other.
         world.FindAllWithTag(Tags.LittleFin, fins);
         enemies.AddRange(fins);
         fins.Clear();
-        float best = float.MaxValue, x = float.NaN;
+
+        // Shut in a wave room the way up is closed: fire only over an enemy, not into the ceiling.
+        bool locked = LockedIn(world, here);
+        fire = !locked;
+        if (locked)
+        {
+            // Enemies above in a closed room: climb over them to fire down.
+            foreach (var e in enemies)
+                fire |= e.Transform.Position.Y > here.Y + 0.3f && e.Transform.Position.Y < here.Y + RoomHeight;
+        }
+
+        // An enemy below in sight: get over it, the gun fires straight down. One below out of sight:
+        // walk to the nearest place where the floor opens towards it and drop.
+        float hidden = float.NaN;
         GameObject? target = null;
         foreach (var e in enemies)
         {
             var p = e.Transform.Position2;
             float dx = MathF.Abs(p.X - here.X), dy = here.Y - p.Y;
-            if (dx > lookRange || dy < -4f || dy > 6f || !InSight(world, here, p)) continue;
+            // A boss is watched above too: the bot keeps from under it.
+            if ((dy < 0.3f && !(dy > -4f && IsBoss(e))) || dy > 6f) continue;
+            if (!InSight(world, here, p))
+            {
+                if (float.IsNaN(hidden) || dy < here.Y - hidden) hidden = p.Y;
+                continue;
+            }
+            if (dx > lookRange) continue;
             float score = dx + MathF.Abs(dy) * 0.25f + (dy < 0f ? 1f : 0f);
             if (score < best) { best = score; x = p.X; target = e; }
         }
         enemies.Clear();
-        if (target is not null) return BossAware(target, here, x);
+        dropping = false;
+        if (target is not null && IsBoss(target))
+        {
+            Doing = "fighting a boss";
+            return BossAware(target, here, x);
+        }
+        if (!float.IsNaN(x))
+        {
+            // With an empty gun, over an enemy is where the hero falls onto it: keep beside it instead.
+            if (hero.energy <= 0f && !OnGround)
+            {
+                Doing = "falling clear";
+                float side = here.X > x ? 1f : -1f;
+                if (MathF.Abs(x + side) > ShaftHalfWidth - 0.2f) side = -side;
+                return x + side;
+            }
+            fire |= MathF.Abs(x - here.X) < 1f;
+            Doing = "shooting down";
+            return x;
+        }
+        if (!float.IsNaN(hidden) && locked && DropTowards(world, here, hidden) is var drop && !float.IsNaN(drop))
+        {
+            dropping = true;
+            Doing = "dropping to enemies";
+            return drop;
+        }
+        // A heart in reach mends the hero: worth more than anything but a fight.
+        best = float.MaxValue;
+        if (hero.hp < hero.hpmax)
+        {
+            world.FindAllWithTag(Tags.Heart, threats);
+            foreach (var o in threats)
+            {
+                var p = o.Transform.Position2;
+                float d = Vector2.Distance(p, here);
+                if (d < best && d < lookRange * 1.5f && InSight(world, here, p)) { best = d; x = p.X; }
+            }
+            threats.Clear();
+            if (!float.IsNaN(x))
+            {
+                Doing = "taking a heart";
+                return x;
+            }
+        }
         world.FindObjectsOfType(orbs);
         foreach (var o in orbs)
         {
@@ -203,7 +317,11 @@ public sealed class HeroBot
             if (d < best && d < lookRange && InSight(world, here, o.Transform.Position2)) { best = d; x = o.Transform.Position.X; }
         }
         orbs.Clear();
-        if (!float.IsNaN(x)) return x;
+        if (!float.IsNaN(x))
+        {
+            Doing = "collecting";
+            return x;
+        }
         // A weapon stand in sight is worth the swap: the bot walks or hops into it.
         world.FindObjectsOfType(stands);
         foreach (var s in stands)
@@ -213,13 +331,19 @@ public sealed class HeroBot
             if (takeStands && !s.GameObject.IsDestroyPending && d < best && d < lookRange && p.Y > here.Y - 1f && InSight(world, here, p)) { best = d; x = p.X; }
         }
         stands.Clear();
-        if (!float.IsNaN(x)) return x;
+        if (!float.IsNaN(x))
+        {
+            Doing = "going for a weapon";
+            return x;
+        }
         if (--climbCheck <= 0)
         {
             climbCheck = 10;
             climbX = OpeningAbove(world, here);
         }
+        Doing = locked ? "climbing in a locked room" : "climbing";
         if (!float.IsNaN(climbX)) return climbX;
+        Doing = locked ? "waiting for enemies" : "looking around";
         if (--wanderFrames <= 0)
         {
             wanderFrames = (int)(choices.Range(0.6f, 1.8f) * 60f);
@@ -228,17 +352,18 @@ public sealed class HeroBot
         return here.X + wanderDir;
     }
 
+    private static bool IsBoss(GameObject e) => (e.GetComponent<EnemyMovement>() ?? WormBehaviour.TopOf(e)) is { isBoss: true };
+
     /// <summary>
     /// Over a boss the bot fires from above while it has the energy, and comes down beside it, not
-    /// on it: landing on a boss is a hurt. Any other foe is simply steered over.
+    /// on it: landing on a boss is a hurt.
     /// </summary>
     private float BossAware(GameObject target, Vector2 here, float x)
     {
-        var boss = target.GetComponent<EnemyMovement>() ?? WormBehaviour.TopOf(target);
-        if (boss is not { isBoss: true }) return x;
         var h = hero!;
         bool spent = h.energyMax <= 0f || h.energy < h.energyMax * 0.35f;
         float y = target.Transform.Position.Y;
+        fire = true;
         // Jumping up into a boss overhead is a hurt too: first out from under it.
         bossOverhead = OnGround && y > here.Y && MathF.Abs(x - here.X) < BossClearance;
         // Shots only go down: a boss level with or above the hero is passed beside, never under.
@@ -254,6 +379,106 @@ public sealed class HeroBot
     private bool bossOverhead;
     private readonly List<GameObject> fins = new();
 
+    /// <summary>
+    /// Something that can hurt close by, beside or above: the X to step to, away from it (and with
+    /// <see cref="flee"/> set, up over it); NaN when nothing is. Enemy bullets are judged by where
+    /// they will pass, a moment ahead.
+    /// </summary>
+    private float Flee(World world, Vector2 here)
+    {
+        if (fleeFrames > 0) fleeFrames--;
+        world.FindAllWithTag(BulletHandler.HostileTag, threats);
+        float best = float.MaxValue, x = float.NaN;
+        flee = false;
+        var middle = here + new Vector2(0f, 0.2f);
+        foreach (var b in threats)
+        {
+            var r = b.Transform.Position2 - middle;
+            var v = b.GetComponent<Rigidbody>()?.Velocity ?? Vector2.Zero;
+            float t = v.LengthSquared() > 1e-4f ? Math.Clamp(-Vector2.Dot(r, v) / v.LengthSquared(), 0f, BulletLookAhead) : 0f;
+            var pass = r + v * t;
+            float miss = pass.Length();
+            if (miss >= BulletMiss || miss >= best) continue;
+            best = miss;
+            x = here.X + Away(here, pass.X);
+        }
+        threats.Clear();
+        bool above = false;
+        if (float.IsNaN(x))
+        {
+            world.FindAllWithTag(Tags.Enemy, enemies);
+            foreach (var e in enemies)
+            {
+                var p = e.Transform.Position2;
+                float d = Vector2.Distance(p, here);
+                // Close under the feet counts too: standing on an enemy is no place to fire from.
+                if (d >= FleeRange || p.Y < here.Y - 0.8f || d >= best) continue;
+                best = d;
+                x = here.X + Away(here, p.X - here.X);
+                above = p.Y > here.Y + 0.45f;
+            }
+            enemies.Clear();
+        }
+        if (float.IsNaN(x)) return x;
+        // Once picked, a way out is kept a moment: turning each frame between a wall and a threat
+        // is standing still.
+        if (fleeFrames > 0) x = here.X + fleeDir;
+        else
+        {
+            fleeDir = MathF.Sign(x - here.X);
+            fleeFrames = 24;
+        }
+        // Beside: up and over it. Above: out from under it, not up into it.
+        flee = fire = !above;
+        return x;
+    }
+
+    // Away from something on the given side, unless a wall is too close that way.
+    private static float Away(Vector2 here, float side)
+    {
+        if (MathF.Abs(here.X) > ShaftHalfWidth - 0.4f) return -MathF.Sign(here.X);
+        return side > 0f ? -1f : 1f;
+    }
+
+    /// <summary>Whether the hero is shut in a wave room whose doors are closed: the only way on is to clear it.</summary>
+    private bool LockedIn(World world, Vector2 here)
+    {
+        world.FindObjectsOfType(waveRooms);
+        bool locked = false;
+        foreach (var w in waveRooms)
+        {
+            float bottom = w.Transform.Position.Y;
+            for (var t = w.Transform; t is not null; t = t.Parent)
+                if (t.GameObject.CompareTag(Tags.Room)) bottom = t.Position.Y;
+            if (here.Y < bottom || here.Y > bottom + RoomHeight) continue;
+            foreach (var door in w.roomLockers)
+                locked |= door is not null && !door.IsDestroyed && door.Enabled;
+        }
+        waveRooms.Clear();
+        return locked;
+    }
+
+    /// <summary>
+    /// The column to step off towards a height below: the one that falls deepest (up to that height)
+    /// for the least walk, if any falls a unit or more; NaN otherwise.
+    /// </summary>
+    private static float DropTowards(World world, Vector2 here, float depth)
+    {
+        int mask = 1 << ProjectSettings.Layer.Default;
+        float want = here.Y - depth, best = float.NaN, bestScore = float.MaxValue;
+        for (float x = -2.25f; x <= 2.25f; x += 0.25f)
+        {
+            float fall = want;
+            for (float dx = -HalfWidth; dx <= HalfWidth; dx += HalfWidth)
+                if (world.Physics.Raycast(new Vector2(x + dx, here.Y + 0.05f), -Vector2.UnitY, want, mask, out var hit))
+                    fall = MathF.Min(fall, hit.Distance);
+            if (fall < 1f) continue;
+            float score = MathF.Abs(x - here.X) - 2f * fall;
+            if (score < bestScore) { bestScore = score; best = x; }
+        }
+        return best;
+    }
+
     // What a player can reach: no terrain between the hero's middle and the thing.
     private static bool InSight(World world, Vector2 from, Vector2 to)
     {
@@ -261,7 +486,13 @@ public sealed class HeroBot
         var d = to - from;
         float len = d.Length();
         if (len < 0.01f) return true;
-        return !world.Physics.Raycast(from, d / len, len, 1 << ProjectSettings.Layer.Default, out _);
+        // Terrain only: an exit or lava is a trigger on the same layer, and no wall.
+        var physics = world.Physics;
+        bool triggers = physics.QueriesHitTriggers;
+        physics.QueriesHitTriggers = false;
+        bool blocked = physics.Raycast(from, d / len, len, 1 << ProjectSettings.Layer.Default, out _);
+        physics.QueriesHitTriggers = triggers;
+        return !blocked;
     }
 
     /// <summary>The nearest column with open air for a few units above the hero, or NaN when straight up is open.</summary>

@@ -63,7 +63,7 @@ public sealed class PlayThroughTests(ITestOutputHelper output) : GameTest
             highest = MathF.Max(highest, hero.Transform.Position.Y);
             if (p.exp > lastExp) gained += p.exp - lastExp;
             lastExp = p.exp;
-            if (p.hp < lastHp) lastHurt = HurtBy(run.World, hero.Transform.Position2, p.hp, frame);
+            if (p.hp < lastHp) lastHurt = HurtBy(run.World, hero.Transform.Position2, p.hp, frame) + ", while " + bot.Doing;
             lastHp = p.hp;
         }
         bool exit = run.World.ActiveSceneName != scene && !p.dead;
@@ -92,16 +92,21 @@ public sealed class PlayThroughTests(ITestOutputHelper output) : GameTest
     }
 
     [Fact]
-    public void Eight_seeds_of_level_one_one_played_by_the_bot_climb_out_of_the_first_room_without_errors()
+    public void Eight_seeds_of_level_one_one_played_by_the_bot_climb_collect_experience_level_up_and_some_reach_the_exit()
     {
         var runs = Enumerable.Range(1, 8).Select(seed => PlayLevel(seed, 9000)).ToList();
         var table = new StringBuilder();
         foreach (var r in runs) table.AppendLine(r.ToString());
+        int exits = runs.Count(r => r.Exit), levelled = runs.Count(r => r.Level > 1);
+        table.AppendLine(string.Create(CultureInfo.InvariantCulture,
+            $"exit on {exits} of 8, died on {runs.Count(r => r.Died)}, levelled up on {levelled}, rooms climbed {runs.Average(r => r.RoomsClimbed):F1} on average"));
         output.WriteLine(table.ToString());
 
         Assert.All(runs, r => Assert.True(r.ErrorCount == 0, $"seed {r.Seed}: errors\n{table}"));
         Assert.All(runs, r => Assert.True(r.RoomsClimbed >= 1, $"seed {r.Seed}: never left the first room\n{table}"));
-        Assert.True(runs.Count(r => r.RoomsClimbed >= 2) >= 4, $"past the second room on {runs.Count(r => r.RoomsClimbed >= 2)} of 8\n{table}");
+        Assert.All(runs, r => Assert.True(r.Experience > 0f, $"seed {r.Seed}: no experience collected\n{table}"));
+        Assert.True(levelled >= 5, $"levelled up on {levelled} of 8\n{table}");
+        Assert.True(exits >= 2, $"reached the exit on {exits} of 8\n{table}");
     }
 
     [Fact]
