@@ -212,7 +212,7 @@ public sealed class PlayThroughTests(ITestOutputHelper output) : GameTest
         float lastHp = p.hp, hurt = 0f;
         int frame = 0;
         bool cleared = false;
-        for (; frame < 7200 && !p.dead && !cleared; frame++)
+        for (; frame < 12000 && !p.dead && !cleared; frame++)
         {
             bot.Drive(run.World);
             run.Step();

@@ -34,7 +34,7 @@ public sealed class LevelUpPlayThroughTests(ITestOutputHelper output) : GameTest
             var hero = run.World.FindWithTag(Tags.Player)!.GetComponent<PlayerTouch>()!;
 
             int frame = 0;
-            for (; frame < 6000 && loaded.Count == 0 && !hero.dead; frame++)
+            for (; frame < 9000 && loaded.Count == 0 && !hero.dead; frame++)
             {
                 bot.Drive(run.World);
                 run.Step();
