@@ -150,7 +150,7 @@ public sealed class HeroBot
                 // A press needs the key up the frame before; a breath on the ground refills the energy,
                 // and with a way up close by the bot walks under it first.
                 bool underWay = float.IsNaN(climbX) || MathF.Abs(climbX - h.Transform.Position.X) < 0.15f;
-                bool wantJump = flee && !bossOverhead || !dropping && phaseFrames > 4 && (underWay || phaseFrames > 60) && !bossOverhead;
+                bool wantJump = !atExit && (flee && !bossOverhead || !dropping && phaseFrames > 4 && (underWay || phaseFrames > 60) && !bossOverhead);
                 if (!spaceDown && wantJump)
                 {
                     Enter(Phase.TakeOff);
@@ -186,7 +186,7 @@ public sealed class HeroBot
     private float TargetX(World world)
     {
         // Read by the next frame's take-off.
-        bossOverhead = false;
+        bossOverhead = atExit = false;
         var here = hero!.Transform.Position2;
         if (Vector2.Distance(here, lastSpot) > 0.5f)
         {
@@ -221,7 +221,13 @@ public sealed class HeroBot
         {
             var p = o.Transform.Position2;
             float d = Vector2.Distance(p, here) + (o.Name == "Exit" ? 0f : 2f);
-            if (d < best && d < 6f && InSight(world, here, p)) { best = d; x = p.X; fire = p.Y > here.Y - 0.2f; }
+            if (!(d < best && d < 6f && InSight(world, here, p))) continue;
+            best = d;
+            x = p.X;
+            // At the exit's level the bot lets go of Space and drifts in: a press or a hold now
+            // would reach the next scene.
+            atExit = MathF.Abs(p.Y - here.Y) < 0.6f;
+            fire = p.Y > here.Y - 0.2f && !atExit;
         }
         threats.Clear();
         if (!float.IsNaN(x))
@@ -377,6 +383,7 @@ public sealed class HeroBot
 
     private const float BossClearance = 1.3f;
     private bool bossOverhead;
+    private bool atExit;
     private readonly List<GameObject> fins = new();
 
     /// <summary>

@@ -80,6 +80,8 @@ public sealed partial class FirstStartTests : GameTest, IDisposable
 
             // The bot lets go of its keys; on into a run: Play, then the one unlocked hero.
             foreach (var key in new[] { Key.A, Key.D, Key.Space }) run.Release(key);
+            // Let go for a frame: a Space still held from the rope would make the tap no new press.
+            run.Step();
             run.Tap(Key.Space);
             run.Step();
             Assert.Equal(MenuScenes.CharacterSelectionRoom, run.World.ActiveSceneName);
