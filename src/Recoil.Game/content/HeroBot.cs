@@ -260,8 +260,8 @@ public sealed class HeroBot
         {
             var p = e.Transform.Position2;
             float dx = MathF.Abs(p.X - here.X), dy = here.Y - p.Y;
-            // A boss is watched above too: the bot keeps from under it.
-            if ((dy < 0.3f && !(dy > -4f && IsBoss(e))) || dy > 6f) continue;
+            // A boss and its fish are watched above too: the bot keeps from under a boss and goes for the fish.
+            if ((dy < 0.3f && !(dy > -4f && (e.CompareTag(Tags.LittleFin) || IsBoss(e)))) || dy > 6f) continue;
             if (!InSight(world, here, p))
             {
                 if (float.IsNaN(hidden) || dy < here.Y - hidden) hidden = p.Y;
