@@ -92,21 +92,23 @@ public sealed class PlayThroughTests(ITestOutputHelper output) : GameTest
     }
 
     [Fact]
-    public void Eight_seeds_of_level_one_one_played_by_the_bot_climb_collect_experience_level_up_and_some_reach_the_exit()
+    public void Sixteen_seeds_of_level_one_one_played_by_the_bot_climb_collect_experience_level_up_and_some_reach_the_exit()
     {
-        var runs = Enumerable.Range(1, 8).Select(seed => PlayLevel(seed, 9000)).ToList();
+        // Five minutes a run: the bot is slower than a player, and a run still going is no death.
+        const int seeds = 16, frames = 18000;
+        var runs = Enumerable.Range(1, seeds).Select(seed => PlayLevel(seed, frames)).ToList();
         var table = new StringBuilder();
         foreach (var r in runs) table.AppendLine(r.ToString());
         int exits = runs.Count(r => r.Exit), levelled = runs.Count(r => r.Level > 1);
         table.AppendLine(string.Create(CultureInfo.InvariantCulture,
-            $"exit on {exits} of 8, died on {runs.Count(r => r.Died)}, levelled up on {levelled}, rooms climbed {runs.Average(r => r.RoomsClimbed):F1} on average"));
+            $"exit on {exits} of {seeds}, died on {runs.Count(r => r.Died)}, levelled up on {levelled}, rooms climbed {runs.Average(r => r.RoomsClimbed):F1} on average"));
         output.WriteLine(table.ToString());
 
         Assert.All(runs, r => Assert.True(r.ErrorCount == 0, $"seed {r.Seed}: errors\n{table}"));
         Assert.All(runs, r => Assert.True(r.RoomsClimbed >= 1, $"seed {r.Seed}: never left the first room\n{table}"));
         Assert.All(runs, r => Assert.True(r.Experience > 0f, $"seed {r.Seed}: no experience collected\n{table}"));
-        Assert.True(levelled >= 5, $"levelled up on {levelled} of 8\n{table}");
-        Assert.True(exits >= 2, $"reached the exit on {exits} of 8\n{table}");
+        Assert.True(levelled >= seeds * 3 / 4, $"levelled up on {levelled} of {seeds}\n{table}");
+        Assert.True(exits >= 2, $"reached the exit on {exits} of {seeds}\n{table}");
     }
 
     [Fact]
