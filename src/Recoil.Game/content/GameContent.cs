@@ -26,6 +26,7 @@ public static class GameContent
         WeaponStandContent.Register(world);
         HeroScenes.Register(world);
         if (world.Services.Get<IGameServices>() is null) world.Services.Register<IGameServices>(new LocalGameServices(world.Log));
+        if (world.Services.Get<IAdService>() is null) world.Services.Register<IAdService>(new LocalAdService(world));
         RunObjects.RegisterResources(world);
         EffectContent.Register(world);
         WorldObjectContent.Register(world);
