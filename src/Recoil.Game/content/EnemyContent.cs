@@ -227,6 +227,7 @@ public static partial class EnemyContent
         r.Register("Prefabs/Enemies/Mimic", Mimic);
         r.Register("Prefabs/Enemies/EyeBeam", EyeBeam);
         RegisterAttackers(r);
+        RegisterSea(r);
         RegisterBosses(r);
     }
 

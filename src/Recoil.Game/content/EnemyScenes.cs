@@ -33,6 +33,12 @@ public static class EnemyScenes
         ("IcerArena", "cold_end_icer"),
     ];
 
+    /// <summary>A practice room wears its world's look; worlds without their own tiles yet use the caves'.</summary>
+    public static RoomTheme ThemeOf(string room) =>
+        room.StartsWith(LevelScenes.SeaPrefix, StringComparison.Ordinal) ? RoomTheme.Sea
+        : room.StartsWith("cold_", StringComparison.Ordinal) ? RoomTheme.Cold
+        : RoomTheme.Caves;
+
     public static void Register(World world, RoomCatalog catalog)
     {
         foreach (var (scene, room) in BossArenas)
@@ -55,7 +61,7 @@ public static class EnemyScenes
             return;
         }
         world.Spawn(RunObjects.Controller, Vector3.Zero);
-        var room = world.Spawn(catalog.Template(layout, RoomTheme.Caves), Vector3.Zero);
+        var room = world.Spawn(catalog.Template(layout, ThemeOf(roomName)), Vector3.Zero);
         // Alone, not grown into a level: no placer, and a floor under its open bottom.
         world.Destroy(room.Find(RoomBuilder.MarkerName(RoomMarkerKind.Placer)));
         var floor = world.CreateObject("Floor");

@@ -9,28 +9,35 @@ using Recoil.Game.Presentation;
 namespace Recoil.Game.Content;
 
 /// <summary>
-/// The run's scenes: the main levels in play order ("Level_1", "Level_2"), the secret level
-/// ("Secret_1"), the level-up room ("powerUpRoom") and the first level of a new loop
-/// ("Level_1_loop"). Each level holds the run objects, a camera, the level generator with its room
+/// The run's scenes: the main levels in play order ("Level_1" … "Level_4", worlds 1 and 2), the
+/// secret levels ("Secret_1", "Secret_2"), the level-up room ("powerUpRoom") and the first level of
+/// a new loop ("Level_1_loop"). Each level holds the run objects, a camera, the level generator with its room
 /// tables and quotas, and the first room the level grows from.
 /// </summary>
 public static class LevelScenes
 {
     public const string Level1 = "Level_1";
     public const string Level2 = "Level_2";
+    public const string Level3 = "Level_3";
+    public const string Level4 = "Level_4";
     public const string Secret1 = "Secret_1";
+    public const string Secret2 = "Secret_2";
     public const string PowerUpRoom = "powerUpRoom";
     public const string Level1Loop = GMBehaviour.LoopStartScene;
 
     /// <summary>Main levels in play order: the run controller's level table.</summary>
-    public static readonly string[] MainLevels = [Level1, Level2];
+    public static readonly string[] MainLevels = [Level1, Level2, Level3, Level4];
 
-    public static readonly string[] SecretLevels = [Secret1];
+    /// <summary>Indexed by a secret exit's number (its room's "secret:" line).</summary>
+    public static readonly string[] SecretLevels = [Secret1, Secret2];
 
     /// <summary>One level's editor data.</summary>
     public sealed record Level(
         string Scene, string Number, string Title, int MaxRooms, int MaxPowerUpRooms, float ChancePU,
-        RoomTheme Theme, string StartRoom, string[] EndingRooms);
+        RoomTheme Theme, string StartRoom, string[] EndingRooms, string RoomPrefix = CavePrefix, bool Flooded = true);
+
+    /// <summary>A world's regular and power-up rooms share their name's prefix.</summary>
+    public const string CavePrefix = "cave_", SeaPrefix = "sea_";
 
     public static readonly Level[] Levels =
     [
@@ -38,12 +45,19 @@ public static class LevelScenes
         new(Level2, "1-2", "DEEPER CAVES", MaxRooms: 8, MaxPowerUpRooms: 1, ChancePU: 0.5f, RoomTheme.Caves, "cave_start", [WorldOneBossRoom]),
         new(Secret1, "1-?", "HOT CAVE", MaxRooms: 5, MaxPowerUpRooms: 0, ChancePU: 0.5f, RoomTheme.Hot, "cave_start", ["hot_end_lava"]),
         new(Level1Loop, "1-1", "THE CAVES", MaxRooms: 6, MaxPowerUpRooms: 0, ChancePU: 0.5f, RoomTheme.Caves, "cave_start", ["cave_end_rope", "cave_end_secret"]),
+        new(Level3, "2-1", "THE SEA", MaxRooms: 7, MaxPowerUpRooms: 1, ChancePU: 0.4f, RoomTheme.Sea, "sea_start", ["sea_end_rope", "sea_end_secret"], SeaPrefix),
+        new(Level4, "2-2", "THE DEEP", MaxRooms: 8, MaxPowerUpRooms: 1, ChancePU: 0.5f, RoomTheme.Sea, "sea_start", [WorldTwoBossRoom], SeaPrefix),
+        // The sea frozen over: no open water, only ice, and the frozen cave's timed exit at the top.
+        new(Secret2, "2-?", "COLD CAVE", MaxRooms: 5, MaxPowerUpRooms: 0, ChancePU: 0.5f, RoomTheme.Cold, "sea_start", ["cold_end_icer"], SeaPrefix, Flooded: false),
     ];
 
     public const string ShopRoom = "levelup_room";
 
     /// <summary>World 1 closes with the lava boss: the last main level ends in its den.</summary>
     public const string WorldOneBossRoom = "cave_end_melter";
+
+    /// <summary>World 2 closes with the big fish that splits: the last main level ends in its pool.</summary>
+    public const string WorldTwoBossRoom = "sea_end_bigfin";
 
     public static void Register(World world, RoomCatalog catalog)
     {
@@ -57,8 +71,9 @@ public static class LevelScenes
         RunObjects.Spawn(w);
         Camera(w);
         var lg = Generator(w, level.Number, level.Title);
-        lg.rooms = catalog.Templates(RoomKind.Regular, level.Theme, static r => !r.Name.StartsWith(TutorialScene.RoomPrefix, StringComparison.Ordinal));
-        lg.powerUpRooms = catalog.Templates(RoomKind.PowerUp, level.Theme);
+        bool Fits(RoomLayout r) => r.Name.StartsWith(level.RoomPrefix, StringComparison.Ordinal) && (level.Flooded || !r.Underwater);
+        lg.rooms = catalog.Templates(RoomKind.Regular, level.Theme, Fits);
+        lg.powerUpRooms = catalog.Templates(RoomKind.PowerUp, level.Theme, Fits);
         lg.endingRooms = level.EndingRooms.Select(n => Room(catalog, n, level.Theme, w)).OfType<Template>().ToArray();
         lg.maxRooms = level.MaxRooms;
         lg.maxPowerUpRooms = level.MaxPowerUpRooms;

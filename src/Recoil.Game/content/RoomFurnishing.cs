@@ -7,7 +7,7 @@ using Recoil.Game.Enemies;
 namespace Recoil.Game.Content;
 
 /// <summary>
-/// Fills a built room's marks with world 1's enemies and furniture, and makes a wave room of a
+/// Fills a built room's marks with its world's enemies and furniture, and makes a wave room of a
 /// room with waves: the whole room is the trigger, its top and bottom openings get doors.
 /// </summary>
 public static class RoomFurnishing
@@ -15,7 +15,7 @@ public static class RoomFurnishing
     [ThreadStatic] private static List<GameObject>? spawnPoints;
     [ThreadStatic] private static List<TeleportBehaviour>? teleporters;
 
-    public static void Furnish(GameObject room, RoomLayout layout)
+    public static void Furnish(GameObject room, RoomLayout layout, RoomTheme theme)
     {
         var world = room.World;
         var points = spawnPoints ??= new List<GameObject>();
@@ -37,7 +37,7 @@ public static class RoomFurnishing
                     break;
                 case RoomMarkerKind.EnemySpawner:
                     var s = mark.AddComponent<EnemySpawner>();
-                    s.enemies = EnemyContent.WorldOne;
+                    s.enemies = EnemyContent.RosterFor(theme, waves: false);
                     s.repeatTime = 0;
                     break;
                 case RoomMarkerKind.Prop:
@@ -79,7 +79,7 @@ public static class RoomFurnishing
             pads[i].linkedTp = pads[i + 1];
             pads[i + 1].linkedTp = pads[i];
         }
-        if (layout.Waves > 0 && points.Count > 0) MakeWaveRoom(room, layout, points);
+        if (layout.Waves > 0 && points.Count > 0) MakeWaveRoom(room, layout, points, theme);
         points.Clear();
         pads.Clear();
     }
@@ -91,7 +91,7 @@ public static class RoomFurnishing
         return go;
     }
 
-    private static void MakeWaveRoom(GameObject room, RoomLayout layout, List<GameObject> points)
+    private static void MakeWaveRoom(GameObject room, RoomLayout layout, List<GameObject> points, RoomTheme theme)
     {
         var world = room.World;
         var area = world.CreateChild(room, "Wave area");
@@ -110,7 +110,7 @@ public static class RoomFurnishing
         waves.enemiesPerWaveMin = Math.Max(0, layout.EnemiesPerWave);
         waves.enemiesPerWaveMax = Math.Max(layout.EnemiesPerWave, layout.EnemiesPerWaveMax);
         waves.enemySpawnPoints = points.ToArray();
-        waves.enemyList = EnemyContent.WaveRoster;
+        waves.enemyList = EnemyContent.RosterFor(theme, waves: true);
         waves.roomLockers = doors.ToArray();
         waves.enemySpawnParticles = EffectContent.SpawnPuff;
     }

@@ -13,7 +13,13 @@ public sealed class RoomArt(Func<string, Sprite?> findSprite)
 
     private readonly Dictionary<(string, RoomTheme), Sprite> pictures = new();
 
-    public static string Prefix(RoomTheme theme) => theme == RoomTheme.Hot ? "hot_" : "cave_";
+    public static string Prefix(RoomTheme theme) => theme switch
+    {
+        RoomTheme.Hot => "hot_",
+        RoomTheme.Sea => "sea_",
+        RoomTheme.Cold => "cold_",
+        _ => "cave_",
+    };
 
     /// <summary>The room's picture, pivot at the middle of its bottom edge; null when the tiles are missing.</summary>
     public Sprite? Picture(RoomLayout room, RoomTheme theme)
@@ -24,7 +30,10 @@ public sealed class RoomArt(Func<string, Sprite?> findSprite)
         var ground = findSprite(p + "ground");
         var groundTop = findSprite(p + "ground_top") ?? ground;
         var back = findSprite(p + "back");
+        // A flooded room shows its water behind everything; ice is the same in every theme.
+        if (room.Underwater && findSprite(p + "water") is { } water) back = water;
         if (wall is null || ground is null || groundTop is null || back is null) return null;
+        var ice = findSprite("ice") ?? wall;
 
         var texture = new Texture(room.Width * TilePixels, room.Height * TilePixels, $"room {room.Name} {theme}");
         for (int row = 0; row < room.Height; row++)
@@ -34,6 +43,7 @@ public sealed class RoomArt(Func<string, Sprite?> findSprite)
                 var tile = room[col, row] switch
                 {
                     RoomTile.Wall => wall,
+                    RoomTile.Ice => ice,
                     RoomTile.Ground => RoomLayout.IsSolid(room[col, row + 1]) ? ground : groundTop,
                     _ => back,
                 };

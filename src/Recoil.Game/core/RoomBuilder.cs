@@ -13,13 +13,16 @@ namespace Recoil.Game.Core;
 public sealed class RoomBuilder(RoomArt? art, Func<string, Sprite?> findSprite)
 {
     /// <summary>Fills a built room's marks with enemies, furniture and wave logic (the world's own content).</summary>
-    public Action<GameObject, RoomLayout>? Furnish { get; init; }
+    public Action<GameObject, RoomLayout, RoomTheme>? Furnish { get; init; }
 
     /// <summary>What a breakable block leaves when it breaks: its sound and its debris.</summary>
     public Recoil.Engine.Audio.AudioClip? BlockSound { get; init; }
     public Template? BlockParticles { get; init; }
 
     public const int DefaultLayer = 0;
+
+    /// <summary>The physics material the hero slides on.</summary>
+    public const string IceMaterial = "Ice";
 
     /// <summary>Drawn behind everything else of the level.</summary>
     public const int PictureOrder = -100;
@@ -30,6 +33,8 @@ public sealed class RoomBuilder(RoomArt? art, Func<string, Sprite?> findSprite)
         var ground = TerrainShape.Mask(room, RoomTile.Ground);
         var lavaCells = TerrainShape.Mask(room, RoomTile.Lava);
         bool hasLava = lavaCells.Cast<bool>().Any(x => x);
+        var iceCells = TerrainShape.Mask(room, RoomTile.Ice);
+        bool hasIce = iceCells.Cast<bool>().Any(x => x);
         return new Template(room.Name, root =>
         {
             // Sprites are looked up when a room is built, so rooms may be registered before the art loads.
@@ -52,6 +57,13 @@ public sealed class RoomBuilder(RoomArt? art, Func<string, Sprite?> findSprite)
 
             Terrain(root, "Walls", Tags.Wall, room, RoomTile.Wall, walls, trigger: false);
             Terrain(root, "Ground", Tags.Ground, room, RoomTile.Ground, ground, trigger: false);
+            if (hasIce)
+            {
+                // Tagged as wall: the hero stands on it as on any wall, and slides on its material.
+                var slick = Terrain(root, "Ice", Tags.Wall, room, RoomTile.Ice, iceCells, trigger: false);
+                slick.GetComponent<Recoil.Engine.Physics.Collider>()!.MaterialName = IceMaterial;
+            }
+            if (room.Underwater) Recoil.Game.Player.UnderwaterZone.Add(root, room);
             if (hasLava)
             {
                 var pool = Terrain(root, "Lava", "Lava", room, RoomTile.Lava, lavaCells, trigger: true);
@@ -86,7 +98,7 @@ public sealed class RoomBuilder(RoomArt? art, Func<string, Sprite?> findSprite)
             }
 
             foreach (var mark in room.Marks) Marker(root, room, mark, exit, secretExit);
-            Furnish?.Invoke(root, room);
+            Furnish?.Invoke(root, room, theme);
         }) { Tag = Tags.Room };
     }
 

@@ -103,9 +103,20 @@ public static class RoomFileReader
         }
 
         string boss = header.TryGetValue("boss", out var b) ? b.Value : "";
+        bool underwater = false;
+        if (header.TryGetValue("underwater", out var uw))
+        {
+            underwater = uw.Value switch
+            {
+                "yes" => true,
+                "no" => false,
+                _ => throw At(header, "underwater", file, $"is \"{uw.Value}\"; expected yes or no"),
+            };
+        }
         var layout = new RoomLayout(name, kind, width, height, tiles, marks.ToArray(), file)
         {
             Boss = boss,
+            Underwater = underwater,
             Waves = waves,
             EnemiesPerWave = perWave,
             EnemiesPerWaveMax = perWaveMax,
@@ -117,7 +128,7 @@ public static class RoomFileReader
         return layout;
     }
 
-    private static readonly HashSet<string> KnownKeys = new(StringComparer.Ordinal) { "room", "kind", "waves", "enemies", "enemiesMax", "secret", "boss" };
+    private static readonly HashSet<string> KnownKeys = new(StringComparer.Ordinal) { "room", "kind", "waves", "enemies", "enemiesMax", "secret", "boss", "underwater" };
 
     /// <summary>Every character the reader knows, cells and marks.</summary>
     public static IEnumerable<char> Legend
@@ -137,6 +148,7 @@ public static class RoomFileReader
         '%' => RoomTile.Breakable,
         '^' => RoomTile.Bouncer,
         '~' => RoomTile.Lava,
+        '-' => RoomTile.Ice,
         _ => null,
     };
 

@@ -9,6 +9,8 @@ public enum RoomTile : byte
     Breakable,
     Bouncer,
     Lava,
+    /// <summary>Solid like a wall, but slick: the hero slides on after each step.</summary>
+    Ice,
 }
 
 /// <summary>The part a room plays in a level.</summary>
@@ -105,6 +107,9 @@ public sealed class RoomLayout
     /// <summary>The boss the room's 'B' mark holds (a template's name), or empty.</summary>
     public string Boss { get; init; } = "";
 
+    /// <summary>The room is flooded: below its top two rows the hero swims (weak jumps, weak recoil, buoyed up).</summary>
+    public bool Underwater { get; init; }
+
     public float WorldWidth => Width * CellSize;
     public float WorldHeight => Height * CellSize;
 
@@ -125,7 +130,7 @@ public sealed class RoomLayout
             if (!IsSolid(this[c, row])) yield return c;
     }
 
-    public static bool IsSolid(RoomTile t) => t is RoomTile.Wall or RoomTile.Ground or RoomTile.Breakable or RoomTile.Bouncer;
+    public static bool IsSolid(RoomTile t) => t is RoomTile.Wall or RoomTile.Ground or RoomTile.Breakable or RoomTile.Bouncer or RoomTile.Ice;
 
     public override string ToString() => Name;
 }

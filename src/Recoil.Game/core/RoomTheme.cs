@@ -7,4 +7,8 @@ public enum RoomTheme
     Caves,
     /// <summary>The secret level of world 1: stone over lava.</summary>
     Hot,
+    /// <summary>World 2: wet stone over dark water.</summary>
+    Sea,
+    /// <summary>The secret level of world 2: frozen stone.</summary>
+    Cold,
 }

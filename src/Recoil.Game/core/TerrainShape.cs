@@ -17,7 +17,7 @@ internal static class TerrainShape
         var tilemap = go.AddComponent<TilemapCollider>();
         tilemap.CellSize = RoomLayout.CellSize;
         tilemap.Origin = new Vector2(-room.WorldWidth * 0.5f, 0f);
-        tilemap.GeometryType = trigger || kind == RoomTile.Wall ? TilemapGeometry.Polygons : TilemapGeometry.Outlines;
+        tilemap.GeometryType = trigger || kind is RoomTile.Wall or RoomTile.Ice ? TilemapGeometry.Polygons : TilemapGeometry.Outlines;
         tilemap.IsTrigger = trigger;
         tilemap.SetCells(solid);
         return tilemap;
