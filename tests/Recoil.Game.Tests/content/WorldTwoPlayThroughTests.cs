@@ -13,7 +13,7 @@ namespace Recoil.Game.Tests.Content;
 /// </summary>
 public sealed class WorldTwoPlayThroughTests(ITestOutputHelper output) : GameTest
 {
-    private const int FirstSeed = 31, LastSeed = 400;
+    private const int FirstSeed = 1, LastSeed = 400;
 
     [Fact]
     public void A_bot_run_from_one_one_beats_the_lava_boss_of_one_two_and_arrives_in_two_one()

@@ -153,7 +153,8 @@ public sealed class HeroUnlockTests : GameTest, IDisposable
         Assert.Equal(0, Animations());
 
         LeaveByTheMainExit();
-        Assert.Equal(CutsceneContent.LoopScene, run.World.ActiveSceneName);
+        // 1-2 is no longer the last level: world 2 follows.
+        Assert.Equal(LevelScenes.Level3, run.World.ActiveSceneName);
         Assert.Equal(Flags(0, 1), SaveDataHandler.LoadData()!.pgUnlocked);
         Assert.Equal(1, Animations());
     }
