@@ -72,10 +72,7 @@ public static partial class EnemyContent
         e.hasAttack = false;
         e.corpSprite = Sprite(go.World, "puffer_dead");
         go.GetComponent<Recoil.Game.Progression.OnDeathExp>()!.littleXP = 2;
-        go.AddComponent<DestinationSetter>();
-        var f = go.AddComponent<PathFollower>();
-        f.CanMove = false;
-        f.RepathRate = 0.5f;
+        FollowsPaths(go, repathRate: 0.5f);
     });
 
     public static readonly Template Jelly = Enemy("Jelly", "jelly", 0.36f, 0.4f, (go, e) =>
@@ -93,10 +90,7 @@ public static partial class EnemyContent
         go.GetComponent<Recoil.Game.Progression.OnDeathExp>()!.littleXP = 2;
         // Its sting freezes: a second without control.
         go.GetComponent<DamageOnTouch>()!.status = DamageOnTouch.Status.Freeze;
-        go.AddComponent<DestinationSetter>();
-        var f = go.AddComponent<PathFollower>();
-        f.CanMove = false;
-        f.RepathRate = 0.6f;
+        FollowsPaths(go, repathRate: 0.6f);
     });
 
     public static readonly Template Urchin = Enemy("Urchin", "urchin", 0.42f, 0.4f, (go, e) =>
@@ -118,6 +112,15 @@ public static partial class EnemyContent
         d.littleXP = 3;
         d.bigXP = 1;
     }, attackFrames: "urchin");
+
+    /// <summary>A swimmer or flier that takes the path-finding grid's way to the hero, held until it rests.</summary>
+    private static void FollowsPaths(GameObject go, float repathRate)
+    {
+        go.AddComponent<DestinationSetter>();
+        var f = go.AddComponent<PathFollower>();
+        f.CanMove = false;
+        f.RepathRate = repathRate;
+    }
 
     /// <summary>Every enemy kind of world 2, once each.</summary>
     public static Template[] SeaKinds => [Crab, Puffer, Jelly, Urchin];

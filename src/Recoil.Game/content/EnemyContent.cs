@@ -118,10 +118,7 @@ public static partial class EnemyContent
         e.hasAttack = false;
         e.corpSprite = Sprite(go.World, "bat_dead");
         go.GetComponent<OnDeathExp>()!.littleXP = 2;
-        go.AddComponent<DestinationSetter>();
-        var f = go.AddComponent<PathFollower>();
-        f.CanMove = false;
-        f.RepathRate = 0.4f;
+        FollowsPaths(go, repathRate: 0.4f);
     });
 
     public static readonly Template Turret = Enemy("Turret", "turret", 0.42f, 0.42f, (go, e) =>

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Recoil.Engine.Assets;
 using Recoil.Engine.Core;
 using Recoil.Engine.Hosting;
 using Recoil.Engine.Input;
@@ -14,13 +13,7 @@ namespace Recoil.Game.Tests.Content;
 
 public sealed class WorldTwoTests(ITestOutputHelper output) : GameTest
 {
-    private static HeadlessRunner Runner(int seed)
-    {
-        var run = new HeadlessRunner(seed);
-        AssetLibrary.Load(AssetLibrary.FindAssetsFolder()!, run.World.Log).RegisterInto(run.World);
-        GameContent.Register(run.World);
-        return run;
-    }
+    private static HeadlessRunner Runner(int seed) => Enemies.PlayThroughTests.Runner(seed);
 
     // A first death or a fresh folder's unlock finds no save file yet: the game's own line for a normal case.
     private static List<string> Errors(HeadlessRunner run) => run.Errors.Where(e => e != "File non trovato.").ToList();

@@ -30,7 +30,8 @@ public sealed record BotRun(int Seed, int Frames, bool Exit, bool Died, string D
 /// </summary>
 public sealed class PlayThroughTests(ITestOutputHelper output) : GameTest
 {
-    private static HeadlessRunner Runner(int seed)
+    /// <summary>A world with the game's assets and content, for a run of that seed.</summary>
+    internal static HeadlessRunner Runner(int seed)
     {
         var run = new HeadlessRunner(seed);
         AssetLibrary.Load(AssetLibrary.FindAssetsFolder()!, run.World.Log).RegisterInto(run.World);
