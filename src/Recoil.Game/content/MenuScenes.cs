@@ -21,8 +21,8 @@ public static class MenuScenes
     public const string CharacterSelectionRoom = "CharacterSelectionRoom";
     public const string TutorialQuestion = "TutorialQuestion";
     public const string ProfileCreation = "ProfileCreation";
-    public const string Boards = "Boards";
-    public const string Achievements = "Achievements";
+    public const string Boards = ServiceScreens.Boards;
+    public const string Achievements = ServiceScreens.Achievements;
 
     /// <summary>The options screen's resource, when the game has one.</summary>
     public const string OptionsScreenPath = "Prefabs/UI/OptionsScreen";
@@ -101,8 +101,8 @@ public static class MenuScenes
         dailyButton.roomToGo = CharacterSelectionRoom;
         var soon = ComingSoonPopUp(canvas);
         handler.popUp = soon;
-        Entry("boards").AddComponent<onclickGoToRoom>().roomName = Boards;
-        Entry("achievements").AddComponent<onclickGoToRoom>().roomName = Achievements;
+        Entry("boards").AddComponent<OnClickGoogle>().scoreboard = true;
+        Entry("achievements").AddComponent<OnClickGoogle>().achievements = true;
         var options = Entry("options");
         if (w.Resources.Load(OptionsScreenPath) is { } optionsScreen) options.AddComponent<SpawnOnTap>().template = optionsScreen;
         else
@@ -303,7 +303,6 @@ public static class MenuScenes
         var canvas = MenuKit.Screen(w, "Boards");
         MenuKit.Translated(canvas, "boards.title", new Vector2(0f, 800f), 84f, MenuKit.Gold);
         var services = w.Services.Get<IGameServices>();
-        services?.LoadLeaderBoardUI();
         // This device's own posts until the services' board arrives (and for good without services).
         var scores = services?.Scores.Where(s => s.Board == GPGSIds.leaderboard_highscores_2)
             .Select(s => s.Score).OrderDescending().Take(AllTimeBoard.RowsPerPage).ToList() ?? [];
@@ -369,19 +368,34 @@ public static class MenuScenes
     private static void BuildAchievements(World w)
     {
         var canvas = MenuKit.Screen(w, "Achievements");
-        MenuKit.Translated(canvas, "achievements.title", new Vector2(0f, 820f), 84f, MenuKit.Gold);
-        var services = w.Services.Get<IGameServices>();
-        services?.ShowAchievementUI();
-        var unlocked = services?.Unlocked;
+        MenuKit.Translated(canvas, "achievements.title", new Vector2(0f, 860f), 72f, MenuKit.Gold);
+        var list = canvas.AddComponent<AchievementsDisplayer>();
+        list.count = MenuKit.Label(canvas, "Count", "", new Vector2(0f, 770f), 40f, MenuKit.TextLit);
         var ids = GPGSIds.Achievements;
+        list.names = new TextLabel[ids.Count];
+        list.hints = new TextLabel[ids.Count];
+        list.marks = new Image[ids.Count];
         for (int i = 0; i < ids.Count; i++)
         {
-            bool got = unlocked?.Contains(ids[i]) ?? false;
-            string name = ids[i]["achievement_".Length..].Replace('_', ' ').ToUpperInvariant();
-            var l = MenuKit.Label(canvas, ids[i], (got ? "* " : "- ") + name, new Vector2(0f, 680f - i * 66f), 36f, got ? MenuKit.Gold : Palette.Get('3'));
-            l.RichText = false;
+            float y = 690f - i * 68f;
+            var mark = w.CreateChild(canvas, "Mark" + i);
+            var mrt = mark.AddComponent<RectTransform>();
+            mrt.AnchoredPosition = new Vector2(-522f, y);
+            mrt.Size = new Vector2(24f, 24f);
+            list.marks[i] = mark.AddComponent<Image>();
+            var name = MenuKit.Label(canvas, "Name" + i, AchievementTexts.Title(ids[i]), new Vector2(-195f, y), 32f, MenuKit.Text, new Vector2(620f, 60f));
+            name.Alignment = TextAnchor.MiddleLeft;
+            name.RichText = false;
+            // Against the right edge: the long names run on under the short hints' left side.
+            var hint = MenuKit.Label(canvas, "Hint" + i, AchievementTexts.Hint(ids[i]), new Vector2(230f, y), 32f, Palette.Get('4'), new Vector2(600f, 60f));
+            hint.Alignment = TextAnchor.MiddleRight;
+            hint.RichText = false;
+            list.names[i] = name;
+            list.hints[i] = hint;
         }
-        BackEntry(canvas);
+        var back = MenuKit.Button(canvas, "back", new Vector2(0f, -760f), new Vector2(600f, 90f), 48f);
+        back.AddComponent<onclickGoToRoom>().roomName = MainScreen;
+        back.AddComponent<BackKey>();
     }
 
     private static void BackEntry(GameObject canvas)

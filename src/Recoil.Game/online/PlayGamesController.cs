@@ -43,9 +43,19 @@ public sealed class PlayGamesController : Behaviour
 
     public static void IncrementAchievement(string id, int stepsToIncrement) => Services?.IncrementAchievement(id, stepsToIncrement);
 
-    public static void LoadLeaderBoardUI() => Services?.LoadLeaderBoardUI();
+    /// <summary>Opens our all-time board screen .</summary>
+    public static void LoadLeaderBoardUI()
+    {
+        Services?.LoadLeaderBoardUI();
+        ServiceScreens.Open(ServiceScreens.Boards);
+    }
 
-    public static void ShowAchievementUI() => Services?.ShowAchievementUI();
+    /// <summary>Opens our achievements screen.</summary>
+    public static void ShowAchievementUI()
+    {
+        Services?.ShowAchievementUI();
+        ServiceScreens.Open(ServiceScreens.Achievements);
+    }
 
     public static void LoadAchievements()
     {
