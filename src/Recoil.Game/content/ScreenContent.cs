@@ -66,7 +66,7 @@ public static class ScreenContent
         h.assistNote = Label(w, panel, "AssistNote", "SPEED ASSIST: NOT POSTED", new Vector2(0f, -690f), Small, Palette.Get('i')).GameObject;
         h.assistNote.SetActive(false);
 
-        string[] names = ["RESTART", "HEROES", "QUIT"];
+        string[] names = ["RESTART", "HEROES", "QUIT", "WATCH"];
         for (int i = 0; i < names.Length; i++)
         {
             var e = Label(w, panel, "Entry" + i, names[i], new Vector2(0f, -760f - 60f * i), Small, Palette.Get('5'), new Vector2(600f, 60f));

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using System.Security.Cryptography;
 using System.Text;
 using Recoil.Engine.Core;
@@ -31,6 +32,7 @@ public sealed class RunRecorder
     private long firstFrame;
     private int deathFrame = -1;
     private string cause = "";
+    private RunState last;
 
     private RunRecorder(World world)
     {
@@ -69,7 +71,7 @@ public sealed class RunRecorder
         if (input is not null)
         {
             // Back to the menus, or a new run over the old one: the old one is over.
-            if (StartsRun(scene) || !IsRunScene(scene)) Finish(deathFrame >= 0 ? cause : "left the run");
+            if (StartsRun(scene) || !IsRunScene(scene)) FinishNow();
             else return;
         }
         if (!StartsRun(scene)) return;
@@ -83,6 +85,7 @@ public sealed class RunRecorder
             world.Clock.FrameCount, world.Clock.TimeAsDouble, world.Clock.RealTimeAsDouble);
         input = new InputRecording();
         firstFrame = world.Clock.FrameCount;
+        last = default;
         deathFrame = -1;
         cause = "";
     }
@@ -95,6 +98,7 @@ public sealed class RunRecorder
     {
         if (input is null || world.Clock.FrameCount <= firstFrame) return;
         input.Capture(world.Input);
+        last = RunState.Of(world);
         if (deathFrame < 0 && PlayerTouch.instance is { IsDestroyed: false, dead: true } hero)
         {
             deathFrame = input.Count;
@@ -107,7 +111,8 @@ public sealed class RunRecorder
     public void Finish(string reason)
     {
         if (input is null || start is null) return;
-        var outcome = Outcome(world, input.Count, reason);
+        // A run ended inside a frame (a scene load, the death screen's watch) ends with the last whole frame.
+        var outcome = Outcome(last, input.Count, reason);
         var replay = new Replay(start, outcome, input);
         input = null;
         start = null;
@@ -115,28 +120,15 @@ public sealed class RunRecorder
         LastPath = Save(replay);
     }
 
-    /// <summary>The run's outcome as it stands now.</summary>
-    public static ReplayOutcome Outcome(World world, int frames, string cause)
-    {
-        var gm = GMBehaviour.instance is { IsDestroyed: false } g ? g : null;
-        var hero = PlayerTouch.instance is { IsDestroyed: false } p ? p : null;
-        int kills = gm?.killCount ?? 0;
-        long score = DeathScreenHandler.Score(kills, hero?.level, gm?.currentLevel ?? 0);
-        string level = world.FindWithTag(Tags.LG)?.GetComponent<LevelGenerator>()?.levelNumb ?? world.ActiveSceneName;
-        return new ReplayOutcome(frames, score, kills, level, hero?.level ?? 0, gm?.cardsTaken ?? 0, cause, Fingerprint(world), DateTime.UtcNow);
-    }
+    /// <summary>Ends the run now (its death is over when it died): the death screen's "watch" needs the file at once.</summary>
+    public void FinishNow() => Finish(deathFrame >= 0 ? cause : "left the run");
 
-    /// <summary>The state a re-play must reach: the hero, the run's numbers, the simulation stream and the objects, hashed.</summary>
-    public static string Fingerprint(World world)
-    {
-        var hero = PlayerTouch.instance is { IsDestroyed: false } p ? p : null;
-        var gm = GMBehaviour.instance is { IsDestroyed: false } g ? g : null;
-        var pos = hero?.Transform.Position ?? default;
-        var rng = world.Random.State;
-        var text = string.Create(CultureInfo.InvariantCulture,
-            $"{world.ActiveSceneName}|{pos.X:R},{pos.Y:R}|{hero?.hp:R}|{hero?.exp:R}|{hero?.level}|{gm?.killCount}|{gm?.currentLevel}|{rng.X},{rng.Y},{rng.Z},{rng.W}|{world.CountWithTag(Tags.Enemy)}|{world.Clock.FrameCount}");
-        return Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(text)))[..16];
-    }
+    /// <summary>The run's outcome from the state at the end of its last frame.</summary>
+    public static ReplayOutcome Outcome(in RunState state, int frames, string cause)
+        => new(frames, state.Score, state.Kills, state.Level, state.HeroLevel, state.Cards, cause, state.Fingerprint(), DateTime.UtcNow);
+
+    /// <summary>The run's outcome as the world stands now (between frames).</summary>
+    public static ReplayOutcome Outcome(World world, int frames, string cause) => Outcome(RunState.Of(world), frames, cause);
 
     private string CauseOfDeath(PlayerTouch hero)
     {
@@ -191,5 +183,30 @@ public sealed class RunRecorder
     {
         var files = Directory.GetFiles(dir, "*.rcrp").OrderByDescending(Path.GetFileName, StringComparer.Ordinal).ToArray();
         for (int i = Kept; i < files.Length; i++) File.Delete(files[i]);
+    }
+}
+
+/// <summary>What a re-play must reach, read after a frame without allocating: the hero, the run's numbers, the stream, the enemies.</summary>
+public readonly record struct RunState(
+    string Scene, Vector3 Hero, float Hp, float Exp, int HeroLevel, int Kills, int CurrentLevel, int Cards,
+    (uint X, uint Y, uint Z, uint W) Stream, int Enemies, long Frame, string Level)
+{
+    public long Score => DeathScreenHandler.Score(Kills, HeroLevel, CurrentLevel);
+
+    public static RunState Of(World world)
+    {
+        var hero = PlayerTouch.instance is { IsDestroyed: false } p ? p : null;
+        var gm = GMBehaviour.instance is { IsDestroyed: false } g ? g : null;
+        string level = world.FindWithTag(Tags.LG)?.GetComponent<LevelGenerator>()?.levelNumb ?? world.ActiveSceneName;
+        return new RunState(world.ActiveSceneName, hero?.Transform.Position ?? default, hero?.hp ?? 0f, hero?.exp ?? 0f, hero?.level ?? 0,
+            gm?.killCount ?? 0, gm?.currentLevel ?? 0, gm?.cardsTaken ?? 0, world.Random.State, world.CountWithTag(Tags.Enemy), world.Clock.FrameCount, level);
+    }
+
+    /// <summary>The state hashed to 16 hex digits.</summary>
+    public string Fingerprint()
+    {
+        var text = string.Create(CultureInfo.InvariantCulture,
+            $"{Scene}|{Hero.X:R},{Hero.Y:R}|{Hp:R}|{Exp:R}|{HeroLevel}|{Kills}|{CurrentLevel}|{Stream.X},{Stream.Y},{Stream.Z},{Stream.W}|{Enemies}|{Frame}");
+        return Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(text)))[..16];
     }
 }

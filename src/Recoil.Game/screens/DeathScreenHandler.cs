@@ -130,6 +130,9 @@ public sealed class DeathScreenHandler : Behaviour
             case 2:
                 Quit(World);
                 break;
+            case 3:
+                Watch(World);
+                break;
         }
     }
 
@@ -185,6 +188,16 @@ public sealed class DeathScreenHandler : Behaviour
     {
         GameManager.paused = false;
         world.Clock.TimeScale = 1f;
+    }
+
+    /// <summary>The run just ended, watched from its replay (in a window of its own where the host has one).</summary>
+    public static void Watch(World world)
+    {
+        var recorder = RunRecorder.Of(world);
+        recorder.FinishNow();
+        if (recorder.LastPath is not { } path) world.Log.Info("This run has no saved replay to watch.");
+        else if (world.Services.Get<IReplayWatcher>() is { } watcher) watcher.Watch(path);
+        else world.Log.Info($"No replay window here; watch it with --replay \"{path}\".");
     }
 
     public static void Quit(World world)

@@ -8,6 +8,7 @@ using Recoil.Game.Content;
 using Recoil.Game.Core;
 using Recoil.Game.Persistence;
 using Recoil.Game.Player;
+using Recoil.Game.Screens;
 using Recoil.Tests.Shared;
 using Xunit.Abstractions;
 
@@ -105,6 +106,46 @@ public sealed class ReplayTests(ITestOutputHelper output) : GameTest
         {
             Directory.Delete(dir, recursive: true);
         }
+    }
+
+    private sealed class Watcher : IReplayWatcher
+    {
+        public readonly List<string> Watched = new();
+        public void Watch(string replayPath) => Watched.Add(replayPath);
+    }
+
+    [Fact]
+    public void Watch_on_the_death_screen_saves_the_run_at_once_and_opens_its_replay_which_ends_as_the_run_did()
+    {
+        using var run = Runner(619);
+        var watcher = new Watcher();
+        run.World.Services.Register<IReplayWatcher>(watcher);
+        SelectablesManager.currentCharName = CharacterNames.Energized;
+        run.LoadScene(LevelScenes.Level1);
+        var bot = new HeroBot();
+        DeathScreenHandler? screen = null;
+        for (int f = 0; f < 4000 && screen is not { animationEnded: true }; f++)
+        {
+            bot.Drive(run.World);
+            run.Step();
+            screen ??= run.World.FindWithTag(Tags.DS)?.GetComponent<DeathScreenHandler>();
+        }
+        Assert.NotNull(screen);
+        // Down to WATCH, the fourth entry: a key goes up for a frame between presses.
+        for (int i = 0; i < 3; i++)
+        {
+            run.Tap(Key.D);
+            run.Step();
+        }
+        run.Tap(Key.Space);
+
+        Assert.True(watcher.Watched.Count == 1, $"selection {screen!.currentSelection}: " + string.Join(" / ", run.Log.Lines.TakeLast(6).Select(l => l.Line)));
+        var path = watcher.Watched[0];
+        var replay = ReplayFile.Read(File.ReadAllBytes(path));
+        Assert.StartsWith("killed by", replay.Outcome.Cause);
+        Assert.False(RunRecorder.Of(run.World).Recording);
+        var playback = Play(replay, out var again);
+        using (again) Assert.True(playback.MatchesRecording(out var difference), difference);
     }
 
     [Fact]
