@@ -5,7 +5,7 @@ namespace Recoil.Desktop;
 /// <summary>The command line: where data lives, where to start, and the smoke-test switches.</summary>
 public sealed class HostOptions
 {
-    public const string Usage = "usage: Recoil [--data-dir DIR] [--scene NAME] [--frames N] [--screenshot FILE] [--seed N] [--autoplay] [--check] [--server URL] [--replay FILE [--replay-speed 1|2|4]] [--verify-replay FILE...]";
+    public const string Usage = "usage: Recoil [--data-dir DIR] [--scene NAME] [--frames N] [--screenshot FILE] [--seed N] [--autoplay] [--check] [--server URL] [--replay FILE [--replay-speed 1|2|4]] [--verify-replay FILE...] [--run-code CODE]";
 
     public string? DataDir { get; private set; }
     public string? Scene { get; private set; }
@@ -26,6 +26,9 @@ public sealed class HostOptions
 
     /// <summary>A replay to watch in the window.</summary>
     public string? Replay { get; private set; }
+
+    /// <summary>A run code from the run history: the first level with that run's hero and seed, not ranked.</summary>
+    public string? RunCode { get; private set; }
 
     /// <summary>The speed a watched replay starts at: 1, 2 or 4.</summary>
     public int ReplaySpeed { get; private set; } = 1;
@@ -82,6 +85,14 @@ public sealed class HostOptions
                 case "--scene": o.Scene = value; break;
                 case "--screenshot": o.Screenshot = value; break;
                 case "--replay": o.Replay = value; break;
+                case "--run-code":
+                    if (!Game.Screens.RunCode.TryParse(value, out _, out _, out _))
+                    {
+                        error = $"--run-code needs a code like 137-0000002A-0 (hero, seed, day), not \"{value}\"";
+                        return null;
+                    }
+                    o.RunCode = value;
+                    break;
                 case "--replay-speed":
                     if (value is not ("1" or "2" or "4"))
                     {
@@ -123,5 +134,5 @@ public sealed class HostOptions
         return o;
     }
 
-    private static bool IsKnown(string arg) => arg is "--data-dir" or "--scene" or "--frames" or "--screenshot" or "--seed" or "--server" or "--replay" or "--replay-speed";
+    private static bool IsKnown(string arg) => arg is "--data-dir" or "--scene" or "--frames" or "--screenshot" or "--seed" or "--server" or "--replay" or "--replay-speed" or "--run-code";
 }

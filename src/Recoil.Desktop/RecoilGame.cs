@@ -141,7 +141,9 @@ public sealed class RecoilGame : Microsoft.Xna.Framework.Game
             StartReplay(replay);
             return;
         }
-        var start = options.Scene ?? GameContent.StartScene;
+        if (options.RunCode is { } code && Recoil.Game.Screens.RunCode.Apply(world, code))
+            world.Log.Info($"A run on the levels of {code}; it is not ranked.");
+        var start = options.Scene ?? (options.RunCode is not null ? LevelScenes.Level1 : GameContent.StartScene);
         if (!world.HasScene(start))
         {
             world.Log.Error($"Scene \"{start}\" is not registered; starting at \"{GameContent.StartScene}\". Scenes: {string.Join(", ", world.SceneNames)}");

@@ -25,6 +25,9 @@ public sealed partial class GameManager : Behaviour
     /// <summary>The current run is the daily challenge.</summary>
     public static bool daily;
 
+    /// <summary>The run replays another's levels from its run code: never ranked.</summary>
+    public static bool fromRunCode;
+
     public static string profile = "";
 
     /// <summary>The day's seed as last computed.</summary>

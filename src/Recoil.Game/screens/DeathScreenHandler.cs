@@ -63,7 +63,8 @@ public sealed class DeathScreenHandler : Behaviour
         score = Score(gm?.killCount ?? 0, hero?.level, gm?.currentLevel ?? 0);
         // A run slowed by the assist is shown with its score but kept off the boards.
         bool assisted = gm?.assisted ?? false;
-        if (!assisted)
+        if (GameManager.fromRunCode) world.Log.Info("The run was started from a run code; its score is not posted.");
+        else if (!assisted)
         {
             services?.PostToLeaderBoard(score);
             if (GameManager.daily) services?.PostToDaily(DailyScore(score, SelectablesManager.currentCharName));

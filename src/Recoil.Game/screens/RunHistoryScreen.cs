@@ -36,6 +36,22 @@ public static class RunCode
         return string.Create(CultureInfo.InvariantCulture, $"{CharacterRoster.CodeOf(start.Hero)}-{(uint)start.Seed:X8}-{day}");
     }
 
+    /// <summary>
+    /// Sets the next run up on a code's levels: its hero and seed, and a daily's date (the daily's
+    /// levels grow from it); marked so that its score is never posted. False for a code that is not one.
+    /// </summary>
+    public static bool Apply(World world, string code)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        if (!TryParse(code, out var hero, out int seed, out var day)) return false;
+        SelectablesManager.currentCharName = hero;
+        RunRecorder.Of(world).NextSeed = seed;
+        GameManager.daily = day.Length > 0;
+        GameManager.todayDate = day.Length > 0 ? day : GameManager.todayDate;
+        GameManager.fromRunCode = true;
+        return true;
+    }
+
     /// <summary>Reads a code back into hero, seed and daily date ("" when it was no daily); false for anything else.</summary>
     public static bool TryParse(string? code, out string hero, out int seed, out string dailyDate)
     {

@@ -54,6 +54,34 @@ public sealed class RunHistoryTests : GameTest
         Assert.Equal(MenuScenes.MainScreen, run.World.ActiveSceneName);
     }
 
+    [Fact]
+    public void A_run_started_from_a_run_code_grows_the_same_levels_with_the_same_hero_and_is_marked_unranked()
+    {
+        static (string Layout, Replay Run) Play(int worldSeed, Action<HeadlessRunner> setUp)
+        {
+            RunStatics.Restore();
+            using var run = new HeadlessRunner(worldSeed);
+            AssetLibrary.Load(AssetLibrary.FindAssetsFolder()!, run.World.Log).RegisterInto(run.World);
+            GameContent.Register(run.World);
+            setUp(run);
+            run.LoadScene(LevelScenes.Level1);
+            // A second with no input: the rooms grown, the enemies placed, the stream drawn as far.
+            run.Step(60);
+            var recorder = RunRecorder.Of(run.World);
+            recorder.FinishNow();
+            return (recorder.Last!.Outcome.FinalState, recorder.Last!);
+        }
+        var (layout, first) = Play(5, _ => SelectablesManager.currentCharName = CharacterNames.Omega);
+        Assert.False(GameManager.fromRunCode);
+        var code = RunCode.Of(first.Start);
+        var (again, second) = Play(999, run => Assert.True(RunCode.Apply(run.World, code)));
+        Assert.True(GameManager.fromRunCode);
+        Assert.Equal(layout, again);
+        Assert.Equal((CharacterNames.Omega, first.Start.Seed), (second.Start.Hero, second.Start.Seed));
+        // Another seed grows other levels: the layout is worth comparing.
+        Assert.NotEqual(layout, Play(6, _ => { }).Layout);
+    }
+
     [Theory]
     [InlineData("STANDARD", 42, false, "137-0000002A-0")]
     [InlineData("OMEGA", -1, true, "737-FFFFFFFF-20261223")]
