@@ -12,6 +12,7 @@ internal static class GameEndpoints
 {
     public const string SavedGameName = "frwll";
     public const int MaxPage = 500;
+    public const int MaxReplayBytes = 1 << 20;
 
     private static readonly HashSet<string> Boards = new(GPGSIds.Leaderboards, StringComparer.Ordinal);
     private static readonly HashSet<string> KnownAchievements = new(GPGSIds.Achievements, StringComparer.Ordinal);
@@ -46,6 +47,25 @@ internal static class GameEndpoints
             var day = DayOf(board, now);
             long best = await store.PostScore(board, day, player, score, London.Stamp(now));
             return Results.Json(new { board, day, score = best }, Requests.Json);
+        });
+
+        // A run's replay instead of a bare score: ranked only when re-playing it here ends with its score.
+        app.MapPost("/api/boards/{board}/replays", async (string board, HttpContext http, GameStore store, TimeProvider clock) =>
+        {
+            if (!Boards.Contains(board)) return Requests.Refuse(404, "unknown board");
+            if (await Requests.Caller(http, store) is not { } player) return Requests.Refuse(401, "sign in first");
+            var (bytes, refusal) = await Requests.ReadBytes(http, MaxReplayBytes);
+            if (refusal is not null) return refusal;
+            var now = London.Now(clock);
+            var day = DayOf(board, now);
+            var verdict = await ReplayVerifier.Verify(bytes!, http.RequestAborted);
+            string reason = verdict.Reason;
+            if (verdict.Verified && board == GPGSIds.leaderboard_daily && verdict.Replay!.Start.Daily is false) reason = "not a daily run";
+            bool ranked = verdict.Verified && reason.Length == 0;
+            await store.KeepReplay(board, day, player, ranked, verdict.Score, reason, bytes!);
+            if (!ranked) return Requests.Refuse(422, reason);
+            long best = await store.PostScore(board, day, player, ReplayVerifier.BoardValue(board, verdict), London.Stamp(now));
+            return Results.Json(new { board, day, score = best, verified = true, ms = (long)verdict.Took.TotalMilliseconds }, Requests.Json);
         });
 
         app.MapGet("/api/boards/{board}", async (string board, HttpContext http, GameStore store, TimeProvider clock) =>

@@ -15,6 +15,18 @@ internal static class Requests
 
     public static IResult Refuse(int status, string reason) => Results.Text(reason + "\n", "text/plain; charset=utf-8", statusCode: status);
 
+    /// <summary>The raw body up to <paramref name="max"/> bytes, or the refusal to send instead.</summary>
+    public static async Task<(byte[]? Body, IResult? Refusal)> ReadBytes(HttpContext http, int max)
+    {
+        if (http.Request.ContentLength > max) return (null, Refuse(413, $"body over {max / 1024} KiB"));
+        var buffer = new byte[max + 1];
+        int total = 0, read;
+        while (total < buffer.Length && (read = await http.Request.Body.ReadAsync(buffer.AsMemory(total), http.RequestAborted)) > 0)
+            total += read;
+        if (total > max) return (null, Refuse(413, $"body over {max / 1024} KiB"));
+        return total == 0 ? (null, Refuse(400, "body is empty")) : (buffer[..total], null);
+    }
+
     /// <summary>The body as <typeparamref name="T"/>, or the refusal to send instead.</summary>
     public static async Task<(T? Body, IResult? Refusal)> Read<T>(HttpContext http) where T : class
     {

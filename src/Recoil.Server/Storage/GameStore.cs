@@ -150,6 +150,24 @@ public sealed class GameStore(Database db, TimeProvider clock)
     });
 
     /// <summary>Keeps a name's best score on the web board.</summary>
+    /// <summary>Keeps a posted replay: a verified one beside its board entry, a refused one aside with the reason, for a look later.</summary>
+    public async Task KeepReplay(string board, string day, string player, bool verified, long score, string reason, byte[] data)
+    {
+        await using var c = await db.OpenAsync();
+        await Sql.Execute(c, null,
+            "INSERT INTO replays (id, board, day, player_id, verified, score, reason, data, posted_ms) VALUES (@id, @board, @day, @player, @verified, @score, @reason, @data, @ms)",
+            ("@id", Guid.NewGuid().ToString("N")), ("@board", board), ("@day", day), ("@player", player), ("@verified", verified ? 1 : 0),
+            ("@score", score), ("@reason", reason), ("@data", Convert.ToBase64String(data)), ("@ms", NowMs));
+    }
+
+    /// <summary>The replays kept with this verdict: reason and score, oldest first.</summary>
+    public async Task<List<(string Reason, long Score)>> Replays(bool verified)
+    {
+        await using var c = await db.OpenAsync();
+        return await Sql.Rows(c, null, "SELECT reason, score FROM replays WHERE verified = @v ORDER BY posted_ms, id",
+            r => (r.GetString(0), r.GetInt64(1)), ("@v", verified ? 1 : 0));
+    }
+
     public async Task AddWebScore(string name, long score)
     {
         await using var c = await db.OpenAsync();

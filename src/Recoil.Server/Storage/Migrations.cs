@@ -54,6 +54,20 @@ public static class Migrations
             posted_ms BIGINT NOT NULL
         );
         """,
+        """
+        CREATE TABLE IF NOT EXISTS replays (
+            id TEXT PRIMARY KEY,
+            board TEXT NOT NULL,
+            day TEXT NOT NULL,
+            player_id TEXT NOT NULL REFERENCES players(id),
+            verified INTEGER NOT NULL,
+            score BIGINT NOT NULL,
+            reason TEXT NOT NULL,
+            data TEXT NOT NULL,
+            posted_ms BIGINT NOT NULL
+        );
+        CREATE INDEX IF NOT EXISTS replays_by_verdict ON replays (verified, posted_ms);
+        """,
     ];
 
     public static int Latest => Steps.Length;

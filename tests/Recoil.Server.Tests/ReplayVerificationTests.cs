@@ -1,0 +1,91 @@
+using System.Net.Http.Headers;
+using System.Security.Cryptography;
+using System.Text.Json;
+using Recoil.Engine.Hosting;
+using Recoil.Engine.Input;
+using Recoil.Game.Content;
+using Recoil.Game.Core;
+using Recoil.Game.Online;
+using Recoil.Game.Persistence;
+using Recoil.Server.Storage;
+using Xunit.Abstractions;
+
+namespace Recoil.Server.Tests;
+
+/// <summary>The server re-plays a posted run with the game's own code and ranks it only when it ends with its score.</summary>
+public sealed class ReplayVerificationTests(ITestOutputHelper output) : IAsyncLifetime
+{
+    private TestServer? server;
+
+    public async Task InitializeAsync() => server = await TestServer.StartOnSqliteAsync();
+
+    public async Task DisposeAsync()
+    {
+        if (server is not null) await server.DisposeAsync();
+    }
+
+    /// <summary>The bot plays a daily 1-1 as a player's game would record it.</summary>
+    private static Replay Record(int seed, int frames)
+    {
+        StartOfProcess.Restore();
+        using var run = new HeadlessRunner(seed);
+        run.LoadAssets();
+        GameContent.Register(run.World);
+        SelectablesManager.currentCharName = CharacterNames.Bullseye;
+        GameManager.daily = true;
+        GameManager.todayDate = "03/15/2020";
+        run.LoadScene(LevelScenes.Level1);
+        var recorder = RunRecorder.Of(run.World);
+        var bot = new HeroBot();
+        for (int f = 0; f < frames && recorder.Recording; f++)
+        {
+            bot.Drive(run.World);
+            run.Step();
+        }
+        recorder.FinishNow();
+        return recorder.Last!;
+    }
+
+    private async Task<(int Status, string Text)> PostReplay(Player player, byte[] file)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Post, $"api/boards/{GPGSIds.leaderboard_daily}/replays") { Content = new ByteArrayContent(file) };
+        request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", player.Token);
+        using var response = await server!.Http.SendAsync(request);
+        return ((int)response.StatusCode, await response.Content.ReadAsStringAsync());
+    }
+
+    [Fact]
+    public async Task A_real_daily_replay_is_ranked_with_its_score_and_a_tampered_or_damaged_one_is_refused_and_kept_aside()
+    {
+        var replay = Record(11, 60 * 60 * 5);
+        var file = ReplayFile.Write(replay);
+        var ann = await server!.SignIn("install-replay-a", name: "Ann");
+
+        var (status, text) = await PostReplay(ann, file);
+        Assert.True(status == 200, text);
+        var answer = JsonDocument.Parse(text).RootElement;
+        long expected = Game.Screens.DeathScreenHandler.DailyScore(replay.Outcome.Score, CharacterNames.Bullseye);
+        Assert.Equal(expected, answer.GetProperty("score").GetInt64());
+        output.WriteLine($"{replay.Input.Count} frames ({replay.Input.Count / 60.0:F0} s of play, {file.Length} bytes) verified in {answer.GetProperty("ms").GetInt64()} ms; {replay.Outcome.Cause}");
+
+        // One frame's input changed, the file's checksum made good again: the run it plays is another.
+        int frame = Enumerable.Range(300, replay.Input.Count - 300).First(i => replay.Input[i - 1] == InputActions.None && replay.Input[i] == InputActions.None);
+        var tampered = ReplayFile.Write(replay with { Input = new InputRecording(replay.Input.Frames.Select((a, i) => i == frame ? a | InputActions.Jump : a), replay.Input.Pointers) });
+        var bob = await server.SignIn("install-replay-b", name: "Bob");
+        (status, text) = await PostReplay(bob, tampered);
+        Assert.Equal(422, status);
+        Assert.StartsWith("the re-played run ended otherwise", text);
+
+        var cut = file[..(file.Length / 2)];
+        (status, text) = await PostReplay(bob, cut);
+        Assert.Equal(422, status);
+        Assert.StartsWith("the replay cannot be read", text);
+
+        var board = await bob.Json($"api/boards/{GPGSIds.leaderboard_daily}");
+        Assert.Equal(["Ann"], board.GetProperty("entries").EnumerateArray().Select(e => e.GetProperty("name").GetString()));
+        using var db = new Database(server.Settings);
+        var store = new GameStore(db, server.Clock);
+        Assert.Equal(2, (await store.Replays(verified: false)).Count);
+        Assert.Single(await store.Replays(verified: true));
+    }
+}
