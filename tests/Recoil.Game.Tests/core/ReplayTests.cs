@@ -117,20 +117,30 @@ public sealed class ReplayTests(ITestOutputHelper output) : GameTest
     [Fact]
     public void Watch_on_the_death_screen_saves_the_run_at_once_and_opens_its_replay_which_ends_as_the_run_did()
     {
-        using var run = Runner(619);
-        var watcher = new Watcher();
-        run.World.Services.Register<IReplayWatcher>(watcher);
-        SelectablesManager.currentCharName = CharacterNames.Energized;
-        run.LoadScene(LevelScenes.Level1);
-        var bot = new HeroBot();
+        // CURSED starts with two hearts less: the first seed the bot dies on within a minute is the run.
+        HeadlessRunner? run = null;
+        Watcher watcher = new();
         DeathScreenHandler? screen = null;
-        for (int f = 0; f < 4000 && screen is not { animationEnded: true }; f++)
+        for (int seed = 1; seed <= 12 && screen is null; seed++)
         {
-            bot.Drive(run.World);
-            run.Step();
-            screen ??= run.World.FindWithTag(Tags.DS)?.GetComponent<DeathScreenHandler>();
+            run?.Dispose();
+            RunStatics.Restore();
+            run = Runner(seed);
+            watcher = new Watcher();
+            run.World.Services.Register<IReplayWatcher>(watcher);
+            SelectablesManager.currentCharName = CharacterNames.Cursed;
+            run.LoadScene(LevelScenes.Level1);
+            var bot = new HeroBot();
+            for (int f = 0; f < 3600 && screen is not { animationEnded: true }; f++)
+            {
+                bot.Drive(run.World);
+                run.Step();
+                screen ??= run.World.FindWithTag(Tags.DS)?.GetComponent<DeathScreenHandler>();
+            }
+            if (screen is not { animationEnded: true }) screen = null;
         }
-        Assert.NotNull(screen);
+        using var _ = run;
+        Assert.True(screen is not null && run is not null, "the bot survived a minute on twelve seeds as CURSED");
         // Down to WATCH, the fourth entry: a key goes up for a frame between presses.
         for (int i = 0; i < 3; i++)
         {
