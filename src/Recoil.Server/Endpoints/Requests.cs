@@ -24,21 +24,17 @@ internal static class Requests
         while (total < buffer.Length && (read = await http.Request.Body.ReadAsync(buffer.AsMemory(total), http.RequestAborted)) > 0)
             total += read;
         if (total > max) return (null, Refuse(413, $"body over {max / 1024} KiB"));
-        return total == 0 ? (null, Refuse(400, "body is empty")) : (buffer[..total], null);
+        return (buffer[..total], null);
     }
 
     /// <summary>The body as <typeparamref name="T"/>, or the refusal to send instead.</summary>
     public static async Task<(T? Body, IResult? Refusal)> Read<T>(HttpContext http) where T : class
     {
-        if (http.Request.ContentLength > MaxBodyBytes) return (null, Refuse(413, "body over 16 KiB"));
-        var buffer = new byte[MaxBodyBytes + 1];
-        int total = 0, read;
-        while (total < buffer.Length && (read = await http.Request.Body.ReadAsync(buffer.AsMemory(total), http.RequestAborted)) > 0)
-            total += read;
-        if (total > MaxBodyBytes) return (null, Refuse(413, "body over 16 KiB"));
+        var (bytes, refusal) = await ReadBytes(http, MaxBodyBytes);
+        if (refusal is not null) return (null, refusal);
         try
         {
-            var body = JsonSerializer.Deserialize<T>(buffer.AsSpan(0, total), Json);
+            var body = JsonSerializer.Deserialize<T>(bytes, Json);
             return body is null ? (null, Refuse(400, "body is empty")) : (body, null);
         }
         catch (JsonException)
