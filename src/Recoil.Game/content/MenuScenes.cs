@@ -315,9 +315,9 @@ public static class MenuScenes
         board.pageLabel = MenuKit.Label(canvas, "Page", "", new Vector2(0f, 680f), 40f, Palette.Get('4'));
         for (int i = 0; i < AllTimeBoard.RowsPerPage; i++)
         {
-            // Scores carry the hero's code in their last three digits.
+            // Plain scores, as the death screen posts them to this board.
             string row = i < scores.Count
-                ? (i + 1).ToString(CultureInfo.InvariantCulture) + ".  " + (scores[i] / 1000).ToString(CultureInfo.InvariantCulture)
+                ? (i + 1).ToString(CultureInfo.InvariantCulture) + ".  " + scores[i].ToString(CultureInfo.InvariantCulture)
                 : "";
             var label = MenuKit.Label(canvas, "Row" + i, row, new Vector2(0f, 580f - i * 80f), 48f, MenuKit.Text, new Vector2(1000f, 70f));
             // Names come from other players: never read as colour tags.

@@ -69,8 +69,8 @@ public sealed class AllTimeBoard : Behaviour
                 continue;
             }
             var e = board.Entries[r];
-            // Scores carry the hero's code in their last three digits.
-            row.Text = e.Rank.ToString(CultureInfo.InvariantCulture) + ". " + e.Name + " - " + (e.Score / 1000).ToString(CultureInfo.InvariantCulture);
+            // The all-time board holds plain scores (only the daily one carries a hero code).
+            row.Text = e.Rank.ToString(CultureInfo.InvariantCulture) + ". " + e.Name + " - " + e.Score.ToString(CultureInfo.InvariantCulture);
             row.Color = e.PlayerId == board.Me?.PlayerId && board.Me is not null ? own : plain;
         }
     }

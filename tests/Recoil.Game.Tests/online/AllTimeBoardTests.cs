@@ -14,11 +14,11 @@ public sealed class AllTimeBoardTests : GameTest
         for (int i = 1; i <= 11; i++)
         {
             using var other = new Device(server.Address);
-            other.Services.PostToLeaderBoard(i * 10_000 + 137);
+            other.Services.PostToLeaderBoard(i * 10);
             other.Settle();
         }
         using var device = new Device(server.Address);
-        device.Services.PostToLeaderBoard(5_337);
+        device.Services.PostToLeaderBoard(5);
         device.Settle();
 
         var canvas = device.Run.World.CreateObject("Boards");
