@@ -31,40 +31,23 @@ public class FrameCostBenchmark
         run.Step(60);
     }
 
+    private WaveLoad? wave;
+
     [GlobalSetup(Target = nameof(BusiestWorldOneWave))]
-    public void SetupWave() => FillWave(null);
+    public void SetupWave() => wave = WaveLoad.Busiest();
 
     [GlobalSetup(Target = nameof(BusiestWaveOfTheFirstKinds))]
-    public void SetupFirstKinds() => FillWave([EnemyContent.Crawler, EnemyContent.Bat, EnemyContent.Spitter]);
+    public void SetupFirstKinds() => wave = WaveLoad.Busiest([EnemyContent.Crawler, EnemyContent.Bat, EnemyContent.Spitter]);
 
     [GlobalSetup(Target = nameof(BusiestWaveOfTheAttackers))]
-    public void SetupAttackers() => FillWave([EnemyContent.Charger, EnemyContent.Blinker, EnemyContent.Hopper, EnemyContent.Striker, EnemyContent.Sentry, EnemyContent.Eye]);
-
-    private void FillWave(Recoil.Engine.Core.Template[]? kinds)
-    {
-        run = new HeadlessRunner();
-        GameContent.Register(run.World);
-        SelectablesManager.currentCharName = CharacterNames.Standard;
-        run.LoadScene(EnemyScenes.WaveArena);
-        var waves = run.World.FindObjectOfType<RoomWaves>()!;
-        // The room's largest wave, whatever size it drew from its range.
-        waves.enemiesPerWaveMin = 0;
-        waves.enemiesPerWaveMax = 4;
-        if (kinds is not null) waves.enemyList = kinds;
-        // The hero walks in and the room fills with the largest wave of the world.
-        run.StepUntil(() => waves.playingWave && waves.enemiesPerWave == 0 && waves.enemiesInside >= waves.enemiesPerWaveMax, 1200, "the wave is out");
-        hero = run.World.FindWithTag(Tags.Player)!.GetComponent<PlayerTouch>()!;
-    }
-
-    private PlayerTouch? hero;
+    public void SetupAttackers() => wave = WaveLoad.Busiest([EnemyContent.Charger, EnemyContent.Blinker, EnemyContent.Hopper, EnemyContent.Striker, EnemyContent.Sentry, EnemyContent.Eye]);
 
     [Benchmark]
     public int BusiestWorldOneWave()
     {
         // The hero takes the hits and stays: the wave keeps hunting it for the whole measurement.
-        hero!.hp = hero.hpmax = 1000f;
-        run.Step(60);
-        return run.World.CountWithTag("HostileBullet") + run.World.CountWithTag(Tags.Enemy);
+        for (int i = 0; i < 60; i++) wave!.Step();
+        return wave!.HostileBullets + wave.Enemies;
     }
 
     /// <summary>The same wave room with only the kinds its waves had before the attackers came: crawlers, bats, spitters.</summary>
@@ -76,7 +59,11 @@ public class FrameCostBenchmark
     public int BusiestWaveOfTheAttackers() => BusiestWorldOneWave();
 
     [GlobalCleanup]
-    public void Cleanup() => run.Dispose();
+    public void Cleanup()
+    {
+        if (wave is not null) wave.Dispose();
+        else run.Dispose();
+    }
 
     [Benchmark]
     public int HeroFiringShotgun()

@@ -80,9 +80,10 @@ public sealed partial class BulletHandler : Behaviour
     protected override void Awake()
     {
         if (GameObject.Layer == World.Physics.Layers.NameToLayer(HostileTag)) GameObject.Tag = HostileTag;
+        // Only the hero's shots settle pair rules with the enemy bullets already out.
+        if (bulletType != BulletType.Melee && !Friendly) return;
         World.FindAllWithTag(HostileTag, scratch);
-        if (bulletType == BulletType.Melee) SetIgnoreAll(scratch, false);
-        else if (Friendly) SetIgnoreAll(scratch, true);
+        SetIgnoreAll(scratch, bulletType != BulletType.Melee);
     }
 
     protected override void Start()
