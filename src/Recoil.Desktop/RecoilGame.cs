@@ -33,6 +33,7 @@ public sealed class RecoilGame : Microsoft.Xna.Framework.Game
     private RenderSystem? renderSystem;
     private SpriteBatch? spriteBatch;
     private readonly FramePacer pacer = new();
+    private long frameBegan = System.Diagnostics.Stopwatch.GetTimestamp();
     private int framesRun;
     private bool quitRequested;
     private bool quitNotified;
@@ -186,6 +187,7 @@ public sealed class RecoilGame : Microsoft.Xna.Framework.Game
 
     protected override void Update(GameTime gameTime)
     {
+        if (options.Frames == 0) SleepToNextFrame();
         var keys = Keyboard.GetState();
         if (IsActive && keys.IsKeyDown(Keys.F11) && !previousKeys.IsKeyDown(Keys.F11)) ToggleFullScreen();
         if (IsActive && keys.IsKeyDown(Keys.F12) && !previousKeys.IsKeyDown(Keys.F12)) screenshotRequested = true;
@@ -224,6 +226,15 @@ public sealed class RecoilGame : Microsoft.Xna.Framework.Game
         rumble.Advance(gameTime.ElapsedGameTime.TotalSeconds);
         if (quitRequested) Exit();
         base.Update(gameTime);
+    }
+
+    // Without vsync (or where it has no effect) the loop would spin drawing a still screen; smoke
+    // runs (--frames) go flat out.
+    private void SleepToNextFrame()
+    {
+        double wait = FrameLimiter.SleepFor(System.Diagnostics.Stopwatch.GetElapsedTime(frameBegan).TotalSeconds);
+        if (wait > 0) Thread.Sleep(TimeSpan.FromSeconds(wait));
+        frameBegan = System.Diagnostics.Stopwatch.GetTimestamp();
     }
 
     // The bot holds its keys over what the keyboard gave, through the same input state.
