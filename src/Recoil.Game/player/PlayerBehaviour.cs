@@ -105,6 +105,7 @@ public sealed class PlayerBehaviour : Behaviour
         switch (go.Tag)
         {
             case Tags.Wall:
+                if (player.takingOff) break;
                 player.ResetEnergyOnGround();
                 Stand();
                 break;
@@ -112,7 +113,7 @@ public sealed class PlayerBehaviour : Behaviour
             case Tags.Distruttibile:
             case "Enemy":
             case "LittleFin":
-                if (!Above(go)) break;
+                if (player.takingOff || !Above(go)) break;
                 Stand();
                 player.ResetEnergyOnGround();
                 break;

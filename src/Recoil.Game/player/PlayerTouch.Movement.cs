@@ -23,6 +23,9 @@ public sealed partial class PlayerTouch
             rb.Velocity = new Vector2(0f, Math.Clamp(v.Y, -MaxVerticalSpeed, MaxVerticalSpeed));
         }
 
+        // The take-off lasts while the jump still carries the hero up.
+        if (takingOff && (rb is null || rb.Velocity.Y <= 0f)) takingOff = false;
+
         var input = World.Input;
         if (InLevelUpRoom())
         {
@@ -122,6 +125,7 @@ public sealed partial class PlayerTouch
         PlayAtCamera(Pick(World, jumpSound));
         rb?.AddForce(new Vector2(0f, strength * nerf), ForceMode.Impulse);
         jumping = true;
+        takingOff = true;
         behaviour?.ResetSlide();
     }
 

@@ -44,6 +44,13 @@ public sealed partial class PlayerTouch : Behaviour
     internal float vomitTime = 30f;
     internal float vomitTimeMax = 30f;
     internal bool playedGrounded;
+
+    /// <summary>
+    /// From a jump until the hero stops rising: the floor it leaves still touches its standing area
+    /// for a frame or two, and must not land it again (that would lose the release of a short tap
+    /// and let a second press stack another jump).
+    /// </summary>
+    internal bool takingOff;
     internal bool restPause;
     public Animator? anim;
     public AnimationClip? idle, walk, jump, spawn, idleU, walkU, jumpU;

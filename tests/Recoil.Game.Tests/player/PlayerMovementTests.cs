@@ -1,6 +1,9 @@
 using System.Numerics;
 using Recoil.Engine.Core;
+using Recoil.Engine.Hosting;
 using Recoil.Engine.Input;
+using Recoil.Engine.Physics;
+using Recoil.Game.Content;
 using Recoil.Game.Core;
 using Recoil.Game.Player;
 
@@ -80,5 +83,79 @@ public sealed class PlayerMovementTests : GameTest
         Assert.True(copy.IsDestroyed);
         Assert.Same(f.Hero, PlayerTouch.instance);
         Assert.True(f.Hero.GameObject.SurvivesSceneLoad);
+    }
+
+    /// <summary>The real hero standing on a floor, past its entry animation.</summary>
+    private static (HeadlessRunner Run, PlayerTouch Hero) Standing()
+    {
+        RunStatics.Restore();
+        var run = new HeadlessRunner();
+        GameContent.Register(run.World);
+        SelectablesManager.currentCharName = CharacterNames.Standard;
+        var floor = run.World.CreateObject("Floor");
+        floor.Tag = Tags.Ground;
+        floor.Transform.Position = new Vector3(0f, -0.25f, 0f);
+        floor.AddComponent<BoxCollider>().Size = new Vector2(6f, 0.5f);
+        var hero = run.World.Spawn(HeroContent.Hero, new Vector3(0f, 0.1f, 0f), Quaternion.Identity).GetComponent<PlayerTouch>()!;
+        run.StepUntil(() => !hero.isSpawning, 400, "the end of the spawn");
+        run.StepUntil(() => hero.grounded, 60, "standing");
+        run.Step(5);
+        return (run, hero);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(6)]
+    public void A_jump_tap_of_any_length_lets_the_next_press_of_space_fire(int tapFrames)
+    {
+        var (run, hero) = Standing();
+        using var _ = run;
+        run.Press(Key.Space);
+        run.Step(tapFrames);
+        run.Release(Key.Space);
+        run.Step(3);
+        Assert.True(hero.jumping && !hero.grounded, "the tap did not take off");
+        run.Press(Key.Space);
+        run.Step(12);
+        Assert.True(hero.energy < hero.energyMax, $"a {tapFrames}-frame tap, then fire held: nothing was fired");
+    }
+
+    [Theory]
+    [InlineData(2, 1f)]
+    [InlineData(2, 0.4f)]
+    public void A_second_press_of_space_just_after_take_off_does_not_stack_a_second_jump(int gap, float strength)
+    {
+        var (run, hero) = Standing();
+        using var _ = run;
+        // A weak jump (a slow stat, water) stays on the floor's edge for more frames.
+        hero.dashPower *= strength;
+        // The jump dust comes with every jump from the ground: it counts them.
+        int jumps = 0;
+        hero.jumpParticles = new Template("Dust", __ => jumps++);
+        run.Tap(Key.Space);
+        run.Step(gap - 1);
+        run.Tap(Key.Space);
+        run.Step(5);
+        Assert.Equal(1, jumps);
+        Assert.True(hero.jumping, "the second press landed the hero");
+    }
+
+    [Fact]
+    public void The_frames_after_take_off_do_not_count_as_standing_for_a_jump_button()
+    {
+        var (run, hero) = Standing();
+        using var _ = run;
+        int jumps = 0;
+        hero.jumpParticles = new Template("Dust", __ => jumps++);
+        run.Tap(Key.Space);
+        // The on-screen jump button jumps whenever the hero stands (grounded and not jumping).
+        for (int i = 0; i < 4; i++)
+        {
+            if (hero.grounded && !hero.jumping) hero.Jump(1f);
+            run.Step();
+        }
+        Assert.Equal(1, jumps);
+        Assert.Equal(hero.energyMax, hero.energy);
     }
 }
