@@ -105,7 +105,6 @@ public sealed class PlayerBehaviour : Behaviour
         switch (go.Tag)
         {
             case Tags.Wall:
-                if (player.takingOff) break;
                 player.ResetEnergyOnGround();
                 Stand();
                 break;
@@ -174,6 +173,8 @@ public sealed class PlayerBehaviour : Behaviour
             player.grounded = false;
             ResetSlide();
         }
+        // Clear of what it jumped from: from here on a touch is a landing again.
+        if (tag is Tags.Ground or Tags.Distruttibile or "Enemy" or "LittleFin") player.takingOff = false;
     }
 }
 

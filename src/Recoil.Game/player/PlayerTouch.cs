@@ -46,9 +46,10 @@ public sealed partial class PlayerTouch : Behaviour
     internal bool playedGrounded;
 
     /// <summary>
-    /// From a jump until the hero stops rising: the floor it leaves still touches its standing area
-    /// for a frame or two, and must not land it again (that would lose the release of a short tap
-    /// and let a second press stack another jump).
+    /// From a jump until the hero is clear of what it stood on (or stops rising): the floor it leaves
+    /// still touches its standing area for a frame or two and must not land it again, which would
+    /// lose the release of a short tap and let a second press stack another jump. Walls still catch
+    /// the hero at once: they are what it jumps off in the air.
     /// </summary>
     internal bool takingOff;
     internal bool restPause;

@@ -158,4 +158,42 @@ public sealed class PlayerMovementTests : GameTest
         Assert.Equal(1, jumps);
         Assert.Equal(hero.energyMax, hero.energy);
     }
+    [Fact]
+    public void Once_clear_of_the_floor_a_wall_met_while_still_rising_catches_the_hero()
+    {
+        var (run, hero) = Standing();
+        using var _ = run;
+        // A wall that starts above the standing hero's reach, just beside its rising path.
+        var wall = run.World.CreateObject("Wall");
+        wall.Tag = Tags.Wall;
+        wall.Transform.Position = new Vector3(0.4f, 2f, 0f);
+        wall.AddComponent<BoxCollider>().Size = new Vector2(0.4f, 2.6f);
+        run.Tap(Key.Space);
+        run.StepUntil(() => !hero.grounded, 10, "leaving the floor");
+        run.StepUntil(() => hero.grounded || hero.rb!.Velocity.Y <= 0f, 120, "the wall or the top of the jump");
+        Assert.True(hero.rb!.Velocity.Y > 0f, "the hero reached the top of its jump without the wall catching it");
+        Assert.False(hero.jumping);
+    }
+
+    [Fact]
+    public void Something_else_leaving_the_standing_area_just_after_take_off_does_not_let_the_floor_land_the_hero()
+    {
+        var (run, hero) = Standing();
+        using var _ = run;
+        int jumps = 0;
+        hero.jumpParticles = new Template("Dust", __ => jumps++);
+        // Something the standing area overlaps beside the body, that moves off as the hero jumps.
+        var orb = run.World.CreateObject("Pebble");
+        orb.Transform.Position = new Vector3(0.19f, 0.2f, 0f);
+        orb.AddComponent<CircleCollider>().Radius = 0.015f;
+        run.World.Step();
+        orb.Transform.Position = new Vector3(3f, 0.2f, 0f);
+        run.Tap(Key.Space);
+        for (int i = 0; i < 4; i++)
+        {
+            if (hero.grounded && !hero.jumping) hero.Jump(1f);
+            run.Step();
+        }
+        Assert.Equal(1, jumps);
+    }
 }
