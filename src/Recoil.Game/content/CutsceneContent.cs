@@ -50,7 +50,7 @@ public static class CutsceneContent
     {
         var w = root.World;
         var c = root.AddComponent<MiscCutscene>();
-        c.explosion = EffectContent.ExplosionSmall;
+        c.explosion = EffectContent.CutsceneBlast;
         // Set off at once: the hero is always within reach of it here.
         c.activeRange = 50f;
         Shaft(root);
@@ -144,8 +144,8 @@ public static class CutsceneContent
     public static Template BossExplosion(string name, Template? core) => new(name + "Explosion", root =>
     {
         var c = root.AddComponent<ExplodingCutscene>();
-        c.explosion = EffectContent.ExplosionSmall;
-        c.explosionBig = EffectContent.ExplosionBig;
+        c.explosion = EffectContent.CutsceneBlast;
+        c.explosionBig = EffectContent.CutsceneBlastBig;
         c.coreToSpawn = core;
         Play(root, new AnimationClip("explode", 12f, loop: false)
             .AddEvent(0.1f, nameof(ExplodingCutscene.StartExploding))

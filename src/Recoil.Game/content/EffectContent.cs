@@ -49,6 +49,10 @@ public static class EffectContent
     public static readonly Template ExplosionMediumHostile = Explosion("ExplosionMediumHostile", HostilePuff, 4, 0.35f, 0.1f, 0.2f);
     public static readonly Template ExplosionBig = Explosion("ExplosionBig", Puff, 9, 0.9f, 0.3f, 0.4f);
 
+    /// <summary>The explosions cutscenes set off: as the small and big ones, drawn from the cosmetic stream.</summary>
+    public static readonly Template CutsceneBlast = Explosion("CutsceneBlast", Puff, 3, 0.25f, 0.05f, 0.15f, cosmetic: true);
+    public static readonly Template CutsceneBlastBig = Explosion("CutsceneBlastBig", Puff, 9, 0.9f, 0.3f, 0.4f, cosmetic: true);
+
     /// <summary>The little pop an enemy leaves where it died.</summary>
     public static readonly Template SmallPop = new("EnemyPop", go =>
     {
@@ -169,7 +173,7 @@ public static class EffectContent
         }
     }
 
-    private static Template Explosion(string name, Template puff, int puffs, float range, float shake, float shakeTime) => new(name, go =>
+    private static Template Explosion(string name, Template puff, int puffs, float range, float shake, float shakeTime, bool cosmetic = false) => new(name, go =>
     {
         var c = go.AddComponent<CreateExplosion>();
         c.sounds = HeroContent.Sounds(go.World, "explosion");
@@ -179,5 +183,6 @@ public static class EffectContent
         c.range = range;
         c.shakePower = shake;
         c.shakeTIme = shakeTime;
+        c.cosmetic = cosmetic;
     });
 }

@@ -300,6 +300,9 @@ public static partial class EnemyContent
         i.TimeUp += _ => framing.Beaten();
     });
 
+    /// <summary>What a boss room's reward point goes off with when its boss is beaten.</summary>
+    public static readonly Template BossDeath = CutsceneContent.BossExplosion("Boss", core: null);
+
     /// <summary>Every boss a room's 'B' mark can name.</summary>
     public static Template[] Bosses => [Melter, BigFin, Sealzoth, Squid, Worm, Icer];
 
@@ -358,7 +361,8 @@ public static partial class EnemyContent
         var reward = world.CreateChild(room, "Reward point");
         reward.Tag = Tags.EXPpoint;
         reward.Transform.Position = mark.Transform.Position;
-        reward.AddComponent<Explode>().exploison = EffectContent.ExplosionBig;
+        // The beaten boss goes up in its chain of explosions, the camera turned to it.
+        reward.AddComponent<Explode>().exploison = BossDeath;
         foreach (var t in room.Transform.Children)
             if (t.GameObject.CompareTag(Tags.Rope) && t.GameObject.GetComponent<Collider>() is { } c) c.Enabled = false;
         if (boss == Melter)

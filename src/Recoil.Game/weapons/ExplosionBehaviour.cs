@@ -15,12 +15,17 @@ public sealed class ExplosionBehaviour : Behaviour
     public bool isFlash;
     public float speed = 2f;
 
+    /// <summary>Set by a cutscene's explosion: draws from the cosmetic stream instead of the simulation's.</summary>
+    public bool cosmetic;
+
+    private Recoil.Engine.Randomness.GameRandom Rng => cosmetic ? World.CosmeticRandom : World.Random;
+
     private SpriteRenderer? rend;
     private Animator? anim;
 
     protected override void Start()
     {
-        speed *= World.Random.Range(0.8f, 1.2f);
+        speed *= Rng.Range(0.8f, 1.2f);
         rend = GetComponent<SpriteRenderer>();
         anim = GetComponent<Animator>();
         if (isFlash)
@@ -29,13 +34,13 @@ public sealed class ExplosionBehaviour : Behaviour
             return;
         }
         if (rend is not null) rend.Enabled = false;
-        Invoke(nameof(PlayAnim), World.Random.Range(0f, 0.25f));
+        Invoke(nameof(PlayAnim), Rng.Range(0f, 0.25f));
     }
 
     public void PlayAnim()
     {
         if (rend is not null) rend.Enabled = true;
-        var dir = World.Random.OnUnitSphere;
+        var dir = Rng.OnUnitSphere;
         GetComponent<Rigidbody>()?.AddRelativeForce(new Vector2(dir.X, dir.Y) * speed);
         PlayRandom();
     }
@@ -43,7 +48,7 @@ public sealed class ExplosionBehaviour : Behaviour
     private void PlayRandom()
     {
         if (exps.Length == 0) return;
-        var clip = exps[World.Random.Range(0, exps.Length)];
+        var clip = exps[Rng.Range(0, exps.Length)];
         anim?.Play(clip.Name);
     }
 

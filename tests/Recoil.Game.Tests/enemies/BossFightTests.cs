@@ -6,6 +6,9 @@ using Recoil.Game.Content;
 using Recoil.Game.Core;
 using Recoil.Game.Enemies;
 using Recoil.Game.Player;
+using Recoil.Game.Presentation;
+using Recoil.Game.Presentation.Cutscenes;
+using Recoil.Game.Weapons;
 using Xunit.Abstractions;
 
 namespace Recoil.Game.Tests.Enemies;
@@ -23,7 +26,8 @@ public sealed record BossFight(string Scene, int Seed, int Frames, bool ExitOpen
 /// </summary>
 public sealed class BossFightTests(ITestOutputHelper output) : GameTest
 {
-    internal static BossFight Fight(string scene, int seed, int maxFrames)
+    /// <param name="watch">Called after every frame; while it returns true the run goes on past the win, to watch what follows it.</param>
+    internal static BossFight Fight(string scene, int seed, int maxFrames, Func<Recoil.Engine.Core.World, bool>? watch = null)
     {
         RunStatics.Restore();
         using var run = new HeadlessRunner(seed);
@@ -33,18 +37,26 @@ public sealed class BossFightTests(ITestOutputHelper output) : GameTest
         var bot = new HeroBot();
         var hero = run.World.FindWithTag(Tags.Player)!.GetComponent<PlayerTouch>()!;
         bool bossSeen = false, gone = false, open = false;
-        int frame = 0;
+        int frame = 0, won = -1;
         for (; frame < maxFrames; frame++)
         {
             bot.Drive(run.World);
             run.Step();
             if (hero.dead || run.World.ActiveSceneName != scene) break;
+            bool more = watch?.Invoke(run.World) ?? false;
+            if (won >= 0)
+            {
+                if (!more) break;
+                continue;
+            }
             bool alive = BossAlive(run.World);
             bossSeen |= alive;
             gone = bossSeen && !alive;
             open = run.World.FindWithTag(Tags.Rope)?.GetComponent<Collider>() is { Enabled: true };
-            if (gone && open) break;
+            if (gone && open) won = frame;
+            if (won >= 0 && !more) break;
         }
+        if (won >= 0) frame = won;
         // A timed exit takes the hero on: the scene changing is the way out opening.
         if (run.World.ActiveSceneName != scene && !hero.dead) open = gone = true;
         int errors = run.Errors.Count(e => e != "File non trovato.");
@@ -56,6 +68,7 @@ public sealed class BossFightTests(ITestOutputHelper output) : GameTest
         foreach (var e in world.FindAllWithTag(Tags.Enemy))
             if (e.GetComponent<EnemyMovement>() is { isBoss: true }) return true;
         return world.CountWithTag(Tags.LittleFin) > 0 || world.FindObjectOfType<BossStageSpawner>() is not null
+            || world.FindObjectOfType<FishDivideCutscene>() is not null
             || world.FindObjectOfType<IcerBehaviour>() is not null;
     }
 
@@ -73,5 +86,42 @@ public sealed class BossFightTests(ITestOutputHelper output) : GameTest
         output.WriteLine(table);
         Assert.All(fights, f => Assert.True(f.Errors == 0, $"errors\n{table}"));
         Assert.Contains(fights, f => f.ExitOpen && f.BossGone);
+    }
+
+    [Theory]
+    [InlineData("MelterArena")]
+    [InlineData("SquidArena")]
+    [InlineData("WormArena")]
+    public void A_beaten_boss_goes_up_in_its_explosion_and_the_way_out_stays_open(string scene)
+    {
+        bool exploded = false, tookCamera = false, blasts = false, gaveBack = false;
+        var puffs = new List<ExplosionBehaviour>();
+        BossFight? won = null;
+        // The first of the seeds the bot wins on.
+        for (int seed = 1; seed <= 6 && won is null; seed++)
+        {
+            exploded = tookCamera = blasts = gaveBack = false;
+            var fight = Fight(scene, seed, 9000, w =>
+            {
+                var piece = w.FindObjectOfType<ExplodingCutscene>();
+                if (piece is null)
+                {
+                    // Watch on until the piece has played out and let the camera go.
+                    if (!exploded) return true;
+                    gaveBack = CameraFollow.Instance?.player == w.FindWithTag(Tags.Player);
+                    return false;
+                }
+                exploded = true;
+                tookCamera |= CameraFollow.Instance?.player == piece.GameObject;
+                w.FindObjectsOfType(puffs);
+                blasts |= puffs.Exists(p => p.cosmetic);
+                return true;
+            });
+            if (fight.ExitOpen && fight.BossGone) won = fight;
+        }
+        Assert.NotNull(won);
+        output.WriteLine(won.ToString());
+        Assert.True(exploded && tookCamera && blasts, $"explosion {exploded}, camera taken {tookCamera}, blasts {blasts}");
+        Assert.True(gaveBack, "the camera went back to the hero");
     }
 }

@@ -177,4 +177,23 @@ public sealed class CutsceneTests : GameTest
         Assert.Same(hero, CameraFollow.Instance!.player);
         Assert.False(Recoil.Engine.Rendering.Camera.MainOf(run.World)!.GetComponent<CameraNearBoss>()!.bossBeated);
     }
+
+    [Fact]
+    public void The_boss_pieces_with_all_their_blasts_leave_the_simulation_stream_untouched()
+    {
+        float NextDraw(bool withPieces)
+        {
+            using var run = Fixtures.WithContent(7);
+            var hero = Fixtures.Tagged(run.World, "Hero", Tags.Player);
+            if (withPieces)
+            {
+                run.World.Spawn(EnemyContent.BossDeath, new Vector3(1f, 2f, 0f));
+                run.World.Spawn(CutsceneContent.Split("Test", new Template("Bit", _ => { }), 3), Vector3.Zero);
+            }
+            for (int i = 0; i < 240; i++) run.Step();
+            if (withPieces) Assert.Null(run.World.FindObjectOfType<ExplodingCutscene>());
+            return run.World.Random.Value;
+        }
+        Assert.Equal(NextDraw(false), NextDraw(true));
+    }
 }

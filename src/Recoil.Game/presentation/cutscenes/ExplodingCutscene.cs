@@ -40,7 +40,7 @@ public sealed class ExplodingCutscene : Cutscene
         if (explosion is not null)
         {
             var p = Transform.Position;
-            var r = World.Random;
+            var r = World.CosmeticRandom;
             World.Spawn(explosion, new System.Numerics.Vector3(p.X + r.Range(-2f, 2f), p.Y + r.Range(-0.5f, 0.5f), 0f));
         }
         Invoke(nameof(Explosion), 0.15f);

@@ -32,7 +32,8 @@ public sealed class FishDivideCutscene : Cutscene
         if (littlefish is not null)
         {
             var at = (spawnPoint is { IsDestroyed: false } p ? p.Transform.Position : Transform.Position) with { Z = 0f };
-            float degrees = World.Random.Range(0f, 360f);
+            // Cosmetic stream: a split must not shift the fight's own draws.
+            float degrees = World.CosmeticRandom.Range(0f, 360f);
             World.Spawn(littlefish, at, Quaternion.CreateFromAxisAngle(Vector3.UnitZ, degrees * MathF.PI / 180f));
         }
         Invoke(nameof(Subdivide), 0.25f);

@@ -82,7 +82,7 @@ public sealed class MiscCutscene : Cutscene
     {
         if (explosion is null) return;
         var p = Transform.Position;
-        var r = World.Random;
+        var r = World.CosmeticRandom;
         World.Spawn(explosion, new Vector3(p.X + r.Range(-1f, 1f), p.Y + r.Range(-0.5f, 0.5f), 0f));
     }
 
