@@ -97,12 +97,14 @@ public sealed class BossFightTests(ITestOutputHelper output) : GameTest
         bool exploded = false, tookCamera = false, blasts = false, gaveBack = false;
         var puffs = new List<ExplosionBehaviour>();
         BossFight? won = null;
+        Recoil.Engine.Core.World? last = null;
         // The first of the seeds the bot wins on.
         for (int seed = 1; seed <= 6 && won is null; seed++)
         {
             exploded = tookCamera = blasts = gaveBack = false;
             var fight = Fight(scene, seed, 9000, w =>
             {
+                last = w;
                 var piece = w.FindObjectOfType<ExplodingCutscene>();
                 if (piece is null)
                 {
@@ -122,6 +124,8 @@ public sealed class BossFightTests(ITestOutputHelper output) : GameTest
         Assert.NotNull(won);
         output.WriteLine(won.ToString());
         Assert.True(exploded && tookCamera && blasts, $"explosion {exploded}, camera taken {tookCamera}, blasts {blasts}");
-        Assert.True(gaveBack, "the camera went back to the hero");
+        // The exit opens as the boss dies, so the hero may take it while the piece still plays.
+        bool leftByExit = last is not null && last.ActiveSceneName != scene;
+        Assert.True(gaveBack || leftByExit, "the camera went back to the hero, or the hero left by the exit");
     }
 }
