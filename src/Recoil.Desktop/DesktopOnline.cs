@@ -52,6 +52,7 @@ internal sealed class DesktopOnline : IDisposable
             address = Task.Run(() => online.StartLocal(serverSettings));
         }
         var services = OnlineServices.Register(world, online.http, address, board);
+        services.VerifiesReplays = shared.Length > 0;
         services.Track(address, a => world.Log.Info(a is null
             ? "Online services: the game's own server could not start; scores and the cloud copy stay on this machine."
             : "Online services ready."));

@@ -43,7 +43,19 @@ public sealed class HttpService : IDisposable
     /// The address goes on the wire as written (an escaped dot or slash is never turned back into a path step).
     /// A request with a body follows no redirect: the body and the token stay with the address they were meant for.
     /// </summary>
-    public async Task<HttpResult> SendAsync(HttpMethod method, string url, string? jsonBody, string? bearerToken, CancellationToken cancel = default)
+    public Task<HttpResult> SendAsync(HttpMethod method, string url, string? jsonBody, string? bearerToken, CancellationToken cancel = default) =>
+        Send(method, url, jsonBody is null ? null : () => new StringContent(jsonBody, System.Text.Encoding.UTF8, "application/json"), bearerToken, cancel);
+
+    /// <summary>Sends bytes as the body (a file), as <see cref="SendAsync"/> sends JSON: same deadline, cap and no redirect.</summary>
+    public Task<HttpResult> SendBytesAsync(HttpMethod method, string url, byte[] body, string? bearerToken, CancellationToken cancel = default) =>
+        Send(method, url, () =>
+        {
+            var content = new ByteArrayContent(body);
+            content.Headers.ContentType = new System.Net.Http.Headers.MediaTypeHeaderValue("application/octet-stream");
+            return content;
+        }, bearerToken, cancel);
+
+    private async Task<HttpResult> Send(HttpMethod method, string url, Func<HttpContent>? body, string? bearerToken, CancellationToken cancel)
     {
         if (!Uri.TryCreate(url, new UriCreationOptions { DangerousDisablePathAndQueryCanonicalization = true }, out var uri) || !IsHttp(uri))
             return Network($"Not an http address: {url}");
@@ -54,14 +66,14 @@ public sealed class HttpService : IDisposable
             for (int hop = 0; ; hop++)
             {
                 using var request = new HttpRequestMessage(method, uri);
-                if (jsonBody is not null) request.Content = new StringContent(jsonBody, System.Text.Encoding.UTF8, "application/json");
+                if (body is not null) request.Content = body();
                 if (bearerToken is not null) request.Headers.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", bearerToken);
                 using var response = await client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, deadline.Token).ConfigureAwait(false);
                 int code = (int)response.StatusCode;
                 if (IsRedirect(response.StatusCode))
                 {
                     if (hop >= MaxRedirects) return Http($"Too many redirects (more than {MaxRedirects})", code);
-                    if (jsonBody is not null || bearerToken is not null) return Http($"HTTP/1.1 {code}: redirect of a request with a body or a token refused", code);
+                    if (body is not null || bearerToken is not null) return Http($"HTTP/1.1 {code}: redirect of a request with a body or a token refused", code);
                     // An address kept as written cannot be a base; its ordinary form can.
                     if (response.Headers.Location is not { } location || !Uri.TryCreate(new Uri(uri.AbsoluteUri), location, out var next))
                         return Http($"HTTP/1.1 {code}: redirect without a usable address", code);

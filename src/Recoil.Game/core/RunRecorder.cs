@@ -33,6 +33,7 @@ public sealed class RunRecorder
     private int deathFrame = -1;
     private string cause = "";
     private RunState last;
+    private Action<byte[]>? afterRun;
 
     private RunRecorder(World world)
     {
@@ -52,6 +53,14 @@ public sealed class RunRecorder
     public string? LastPath { get; private set; }
 
     public bool Recording => input is not null;
+
+    /// <summary>Runs <paramref name="then"/> once with the replay file's bytes when the run being recorded ends; false when none is.</summary>
+    public bool WhenFinished(Action<byte[]> then)
+    {
+        if (input is null) return false;
+        afterRun += then;
+        return true;
+    }
 
     public static RunRecorder Of(World world)
     {
@@ -117,7 +126,11 @@ public sealed class RunRecorder
         input = null;
         start = null;
         Last = replay;
-        LastPath = Save(replay);
+        var bytes = ReplayFile.Write(replay);
+        LastPath = Save(replay, bytes);
+        var then = afterRun;
+        afterRun = null;
+        then?.Invoke(bytes);
     }
 
     /// <summary>Ends the run now (its death is over when it died): the death screen's "watch" needs the file at once.</summary>
@@ -150,7 +163,7 @@ public sealed class RunRecorder
         return "killed by " + best;
     }
 
-    private string? Save(Replay replay)
+    private string? Save(Replay replay, byte[] bytes)
     {
         if (world.Services.Get<DataFolder>() is not { } data) return null;
         try
@@ -159,7 +172,7 @@ public sealed class RunRecorder
             Directory.CreateDirectory(dir);
             var name = string.Create(CultureInfo.InvariantCulture, $"run-{replay.Outcome.PlayedUtc:yyyyMMdd-HHmmss-fff}-{replay.Start.Seed & 0xffff:x4}.rcrp");
             var path = Path.Combine(dir, name);
-            AtomicFile.WriteAllBytes(path, ReplayFile.Write(replay));
+            AtomicFile.WriteAllBytes(path, bytes);
             Prune(dir);
             world.Log.Info($"Replay saved to {name}.");
             return path;

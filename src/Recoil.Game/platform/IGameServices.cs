@@ -11,6 +11,12 @@ public interface IGameServices
 
     void PostToDaily(long newScore);
 
+    /// <summary>
+    /// A daily run's score with its replay, for a server that re-plays the run before it ranks it. Services
+    /// that cannot verify post the score as it stands.
+    /// </summary>
+    void PostDailyReplay(long newScore, byte[] replay) => PostToDaily(newScore);
+
     /// <summary>Unlocks the achievement; the steps are accepted and not used.</summary>
     void IncrementAchievement(string id, int stepsToIncrement);
 

@@ -45,6 +45,26 @@ public sealed class OnlineGameServices : IGameServices
 
     public void PostToDaily(long newScore) => Post(GPGSIds.leaderboard_daily, newScore);
 
+    /// <summary>
+    /// Off for the game's own in-process server: re-playing a run there would share the game's statics with the
+    /// run being played, and a player's own machine vouches for nothing.
+    /// </summary>
+    public bool VerifiesReplays { get; set; } = true;
+
+    /// <summary>The server ranks what the re-played run reaches; a refusal is one line, and the replay stays in the data folder.</summary>
+    public void PostDailyReplay(long newScore, byte[] replay)
+    {
+        if (!VerifiesReplays)
+        {
+            PostToDaily(newScore);
+            return;
+        }
+        scores.Add((GPGSIds.leaderboard_daily, newScore));
+        Track(Client.PostReplay(GPGSIds.leaderboard_daily, replay), reply => world.Log.Info(reply.Ok
+            ? "Leaderboard aggiornata con successo (run verified)"
+            : $"The daily score was not verified ({(reply.IsHttpError && reply.Text.Length > 0 ? LogText.Escape(reply.Text.Trim()) : reply.Error)}); its replay stays in the data folder."));
+    }
+
     public void IncrementAchievement(string id, int stepsToIncrement)
     {
         if (string.IsNullOrEmpty(id) || unlocked.Contains(id) || !asking.Add(id)) return;

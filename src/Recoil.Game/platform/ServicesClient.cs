@@ -31,6 +31,9 @@ public sealed class ServicesClient
     public const string InstallIdKey = "ServicesInstallId";
     public const string SecretKey = "ServicesSecret";
 
+    /// <summary>The largest replay the server takes (a ten-minute run is a few KiB).</summary>
+    public const int MaxReplayBytes = 1 << 20;
+
     private static readonly JsonSerializerOptions Json = new(JsonSerializerDefaults.Web);
 
     private readonly HttpService http;
@@ -92,6 +95,14 @@ public sealed class ServicesClient
 
     public Task<HttpResult> PostScore(string board, long score) =>
         Send(HttpMethod.Post, $"/api/boards/{Uri.EscapeDataString(board)}/scores", $"{{\"score\":{score.ToString(CultureInfo.InvariantCulture)}}}");
+
+    /// <summary>Posts a run's replay file: the server re-plays it and ranks the score it reaches, or refuses it (422, with the reason).</summary>
+    public Task<HttpResult> PostReplay(string board, byte[] replay)
+    {
+        if (replay.Length > MaxReplayBytes)
+            return Task.FromResult(new HttpResult("", false, true, $"Replay too large ({replay.Length} bytes, at most {MaxReplayBytes})", 413));
+        return Send(HttpMethod.Post, $"/api/boards/{Uri.EscapeDataString(board)}/replays", null, replay: replay);
+    }
 
     public Task<HttpResult> Unlock(string achievement) =>
         Send(HttpMethod.Post, $"/api/achievements/{Uri.EscapeDataString(achievement)}", "");
@@ -159,18 +170,22 @@ public sealed class ServicesClient
     /// <summary>A GET of an address the caller built (the web board's paths).</summary>
     public Task<HttpResult> Get(string url) => http.GetAsync(url);
 
-    private async Task<HttpResult> Send(HttpMethod method, string path, string? body, bool signedIn = true)
+    private async Task<HttpResult> Send(HttpMethod method, string path, string? body, bool signedIn = true, byte[]? replay = null)
     {
         var root = await Address().ConfigureAwait(false);
         if (root is null) return new HttpResult("", true, false, "No services server", 0);
         if (signedIn && token is null && !await SignIn().ConfigureAwait(false))
             return new HttpResult("", false, true, "Not signed in", 401);
-        var reply = await http.SendAsync(method, root + path, body, signedIn ? token : null).ConfigureAwait(false);
+        var reply = await Once(signedIn ? token : null).ConfigureAwait(false);
         if (!signedIn || reply.StatusCode != 401) return reply;
         // The session ran out: sign in again, once, and resend.
         token = null;
         if (!await SignIn().ConfigureAwait(false)) return reply;
-        return await http.SendAsync(method, root + path, body, token).ConfigureAwait(false);
+        return await Once(token).ConfigureAwait(false);
+
+        Task<HttpResult> Once(string? bearer) => replay is null
+            ? http.SendAsync(method, root + path, body, bearer)
+            : http.SendBytesAsync(method, root + path, replay, bearer);
     }
 
     private static SavedGameData? ReadSavedGame(string text)

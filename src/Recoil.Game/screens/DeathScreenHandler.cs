@@ -67,7 +67,7 @@ public sealed class DeathScreenHandler : Behaviour
         else if (!assisted)
         {
             services?.PostToLeaderBoard(score);
-            if (GameManager.daily) services?.PostToDaily(DailyScore(score, SelectablesManager.currentCharName));
+            if (GameManager.daily && services is not null) PostDaily(world, services, DailyScore(score, SelectablesManager.currentCharName));
             posted = services is not null;
         }
         else world.Log.Info("The run was played with the game-speed assist; its score is not posted.");
@@ -76,6 +76,15 @@ public sealed class DeathScreenHandler : Behaviour
         if (assistNote is not null) assistNote.SetActive(assisted);
         if (unlockNote is not null) unlockNote.SetActive(gm?.cursedUnlocked ?? false);
         if (leaveLabel is not null) leaveLabel.Text = GameManager.daily ? "DAILY BOARD" : "HEROES";
+    }
+
+    /// <summary>
+    /// The daily score goes with its replay once the recorder has written it (a moment after the death, or when the
+    /// screen is left); a run not being recorded posts the bare score.
+    /// </summary>
+    private static void PostDaily(World world, IGameServices services, long dailyScore)
+    {
+        if (!RunRecorder.Of(world).WhenFinished(replay => services.PostDailyReplay(dailyScore, replay))) services.PostToDaily(dailyScore);
     }
 
     /// <summary>3 × (kills + 10 × hero level + 2 × level index) + 2; the level term only with a hero controller.</summary>
