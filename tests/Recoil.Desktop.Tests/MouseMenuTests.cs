@@ -44,6 +44,15 @@ public sealed class MouseMenuTests : IDisposable
     private GameObject Button(string name) => run.World.Find("Button " + name)!;
 
     [Fact]
+    public void A_click_on_the_main_screens_run_history_entry_opens_the_run_history()
+    {
+        run.LoadScene(MenuScenes.MainScreen);
+        run.Step();
+        Click(Button("history"));
+        Assert.Equal(Recoil.Game.Screens.RunHistoryScreen.Scene, run.World.ActiveSceneName);
+    }
+
+    [Fact]
     public void From_a_fresh_data_folder_clicking_through_the_menus_starts_a_run_and_the_on_screen_buttons_walk_jump_and_fire_the_hero()
     {
         run.LoadScene(GameContent.StartScene);

@@ -61,7 +61,8 @@ public static class MenuScenes
 
     // ------------------------------------------------------------------ main screen
 
-    private static readonly Vector2 EntrySize = new(760f, 120f);
+    // Nine entries between the title and the keys line.
+    private static readonly Vector2 EntrySize = new(760f, 110f);
 
     private static void BuildMainScreen(World w)
     {
@@ -78,12 +79,12 @@ public static class MenuScenes
         var handler = menu.AddComponent<MainMenuHandler>();
         handler.snd = HeroContent.Sound(w, "click");
         var entries = new List<GameObject>();
-        float y = 450f;
+        float y = 470f;
         GameObject Entry(string key)
         {
             var e = MenuKit.Button(canvas, key, new Vector2(0f, y), EntrySize, 60f);
             entries.Add(e);
-            y -= 140f;
+            y -= 125f;
             return e;
         }
 
@@ -113,6 +114,7 @@ public static class MenuScenes
             show.obj = soon;
             show.ifTrueActive = true;
         }
+        Entry("history").AddComponent<onclickGoToRoom>().roomName = Screens.RunHistoryScreen.Scene;
         Entry("web").AddComponent<ClickOpenURL>().url = WebPage;
         Entry("language").AddComponent<LanguageSwitch>();
         Entry("quit").AddComponent<QuitButton>();

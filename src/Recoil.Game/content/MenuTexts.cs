@@ -13,6 +13,7 @@ public static class MenuTexts
         ["achievements"] = ["ACHIEVEMENTS", "OBIETTIVI"],
         ["options"] = ["OPTIONS", "OPZIONI"],
         ["coming"] = ["COMING SOON", "IN ARRIVO"],
+        ["history"] = ["RUN HISTORY", "STORICO PARTITE"],
         ["web"] = ["WEB PAGE", "SITO WEB"],
         ["language"] = ["LANGUAGE: ENGLISH", "LINGUA: ITALIANO"],
         ["quit"] = ["QUIT", "ESCI"],

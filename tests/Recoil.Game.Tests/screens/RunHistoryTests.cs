@@ -55,6 +55,25 @@ public sealed class RunHistoryTests : GameTest
     }
 
     [Fact]
+    public void The_main_screens_run_history_entry_after_options_opens_the_history_with_the_keys()
+    {
+        using var run = new HeadlessRunner(1);
+        AssetLibrary.Load(AssetLibrary.FindAssetsFolder()!, run.World.Log).RegisterInto(run.World);
+        GameContent.Register(run.World);
+        run.LoadScene(MenuScenes.MainScreen);
+        run.Step();
+        // play, daily, boards, achievements, options, run history.
+        for (int i = 0; i < 5; i++)
+        {
+            run.Tap(Key.D);
+            run.Step();
+        }
+        run.Tap(Key.Space);
+        run.Step();
+        Assert.Equal(RunHistoryScreen.Scene, run.World.ActiveSceneName);
+    }
+
+    [Fact]
     public void A_run_started_from_a_run_code_grows_the_same_levels_with_the_same_hero_and_is_marked_unranked()
     {
         static (string Layout, Replay Run) Play(int worldSeed, Action<HeadlessRunner> setUp)
