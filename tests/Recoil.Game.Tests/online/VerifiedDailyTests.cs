@@ -63,7 +63,8 @@ public sealed class VerifiedDailyTests(ITestOutputHelper output) : GameTest
         while (DateTime.UtcNow < until)
         {
             board = await DailyBoard(server);
-            if (board.GetProperty("total").GetInt64() > 0) break;
+            // The page's entries and its total are read apart: the entries are what counts.
+            if (board.GetProperty("entries").GetArrayLength() > 0) break;
             await Task.Delay(50);
         }
         var entry = Assert.Single(board.GetProperty("entries").EnumerateArray());
