@@ -26,7 +26,7 @@ public static class GameContent
         WeaponStandContent.Register(world);
         HeroScenes.Register(world);
         if (world.Services.Get<IGameServices>() is null) world.Services.Register<IGameServices>(new LocalGameServices(world.Log));
-        if (world.Services.Get<IAdService>() is null) world.Services.Register<IAdService>(new LocalAdService(world));
+        if (world.Services.Get<IAdService>() is null) world.Services.Register<IAdService>(new LocalAdService(world) { PanelFactory = HouseAds.Panel });
         RunObjects.RegisterResources(world);
         EffectContent.Register(world);
         WorldObjectContent.Register(world);

@@ -121,6 +121,8 @@ public static class MenuScenes
         handler.entries = entries.ToArray();
 
         Controls.Spawn(w, Controls.Screen.MainMenu);
+        // Our own house panels between runs.
+        w.CreateObject("Ads").AddComponent<Online.AdMobManager>();
     }
 
     private static void MoveCaption(GameObject button, string key, Vector2 to)

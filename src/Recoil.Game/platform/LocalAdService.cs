@@ -3,25 +3,40 @@ using Recoil.Engine.Core;
 namespace Recoil.Game.Platform;
 
 /// <summary>
-/// The desktop's ad network: it never has an ad. A load answers "no fill" after <see cref="NoFillAfter"/>
-/// seconds of real time, so a caller that asks again on failure asks twice a minute, not every frame.
+/// The desktop's ad network: no outside ads, only the game's own "house" panels. A load fills after
+/// <see cref="FillDelay"/> when no panel is up and the last one closed at least <see cref="Rest"/> ago (the
+/// game's start counts as one, so none greets a player who has just opened it); otherwise it answers
+/// "no fill" after <see cref="NoFillAfter"/>, so a caller that asks again on failure asks twice a minute.
 /// </summary>
 public sealed class LocalAdService : IAdService
 {
     public const float NoFillAfter = 30f;
+    public const float FillDelay = 2f;
+    public const float Rest = 300f;
     public const string NoFill = "No fill";
 
     private readonly World world;
-    private readonly List<(double Due, Action<string?> Done)> pending = new();
+    private readonly List<(double Due, bool Fills, AdUnit Unit, Action<string?> Done)> pending = new();
+    private readonly bool[] loaded = new bool[2];
+    private double lastClosed;
+    private bool showing;
 
     public LocalAdService(World world)
     {
         this.world = world;
+        lastClosed = world.Clock.RealTimeAsDouble;
         world.FrameEnded += Answer;
     }
 
+    /// <summary>Builds the panel on screen for its text and calls the action once it closes; null draws nothing.</summary>
+    public Func<World, string, Action, GameObject?>? PanelFactory { get; init; }
+
     /// <summary>Loads asked for so far.</summary>
     public int Loads { get; private set; }
+
+    public int PanelsShown { get; private set; }
+
+    private bool CanFill => !showing && world.Clock.RealTimeAsDouble - lastClosed >= Rest;
 
     public void Initialize(string appId)
     {
@@ -30,13 +45,20 @@ public sealed class LocalAdService : IAdService
     public void Load(AdUnit unit, string unitId, Action<string?> done)
     {
         Loads++;
-        pending.Add((world.Clock.RealTimeAsDouble + NoFillAfter, done));
+        bool fills = CanFill;
+        pending.Add((world.Clock.RealTimeAsDouble + (fills ? FillDelay : NoFillAfter), fills, unit, done));
     }
 
-    public bool IsLoaded(AdUnit unit) => false;
+    public bool IsLoaded(AdUnit unit) => loaded[(int)unit];
 
     public void Show(AdUnit unit, Action opened, Action closed)
     {
+        // A loaded ad is spent even when another panel came up meanwhile: never one over another.
+        if (!loaded[(int)unit]) return;
+        loaded[(int)unit] = false;
+        if (showing) return;
+        opened();
+        Present(closed);
     }
 
     public bool IsReady(string placement) => false;
@@ -45,14 +67,51 @@ public sealed class LocalAdService : IAdService
     {
     }
 
+    /// <summary>What a panel says: the next hero still locked on the selection strip, else the daily challenge.</summary>
+    public static string Message()
+    {
+        var first = Persistence.SaveFiles.IsConfigured ? Persistence.SaveDataHandler.LoadData() : null;
+        var second = Persistence.SaveFiles.IsConfigured ? Persistence.SaveSecondList.LoadData() : null;
+        var heroes = Core.CharacterRoster.Heroes;
+        for (int i = 1; i < heroes.Count; i++)
+        {
+            var flags = i < Screens.CharacterSelectionHandler.FirstOfSecondList ? first?.pgUnlocked : second?.pgUnlocked;
+            if (flags is not null && i < flags.Length && flags[i]) continue;
+            string name = heroes[i].Name;
+            string hint = Screens.CharacterSelectionHandler.UnlockHints.TryGetValue(name, out var h) ? "\n" + h.ToUpperInvariant() : "";
+            return "NEXT HERO TO UNLOCK\n" + name + hint;
+        }
+        return "A NEW DAILY CHALLENGE\nEVERY DAY";
+    }
+
+    private void Present(Action closed)
+    {
+        showing = true;
+        PanelsShown++;
+        string message = Message();
+        world.Log.Info("House panel: " + message.Replace('\n', ' '));
+        void End()
+        {
+            showing = false;
+            lastClosed = world.Clock.RealTimeAsDouble;
+            closed();
+        }
+        if (PanelFactory?.Invoke(world, message, End) is null) End();
+    }
+
     private void Answer()
     {
         for (int i = pending.Count - 1; i >= 0; i--)
         {
-            if (pending[i].Due > world.Clock.RealTimeAsDouble) continue;
-            var done = pending[i].Done;
+            var (due, fills, unit, done) = pending[i];
+            if (due > world.Clock.RealTimeAsDouble) continue;
             pending.RemoveAt(i);
-            done(NoFill);
+            if (fills && CanFill)
+            {
+                loaded[(int)unit] = true;
+                done(null);
+            }
+            else done(NoFill);
         }
     }
 }

@@ -33,6 +33,8 @@ public sealed class MainMenuHandler : Behaviour
     {
         // The options screen opened from here takes the keys while it is up.
         if (World.FindWithTag(Core.Tags.OS) is not null) return;
+        // So does a house ad's panel, and the key that closes it presses nothing under it.
+        if (Online.HousePanel.Blocks(World)) return;
         var input = World.Input;
         if (input.GetKeyDown(Key.D)) AddRemoveInt(1);
         if (input.GetKeyDown(Key.A)) AddRemoveInt(-1);

@@ -6,7 +6,7 @@ namespace Recoil.Game.Tests.Online;
 public sealed class AdvertisingTests : GameTest
 {
     [Fact]
-    public void On_the_desktop_a_video_is_asked_for_once_at_a_time_and_never_comes()
+    public void On_the_desktop_a_video_is_asked_for_once_at_a_time_and_none_comes_in_the_first_five_minutes()
     {
         var (run, _) = Fixtures.Runner();
         var ads = new LocalAdService(run.World);
