@@ -337,6 +337,8 @@ public static class MenuScenes
         MenuKit.Translated(canvas, "dailyboard.title", new Vector2(0f, 800f), 84f, MenuKit.Gold);
         var board = canvas.AddComponent<HighscoresDisplayer>();
         board.page = MenuKit.Label(canvas, "Page", "", new Vector2(0f, 680f), 40f, Palette.Get('4'));
+        board.view = MenuKit.Label(canvas, "View", "", new Vector2(0f, -420f), 44f, MenuKit.TextLit);
+        MenuKit.Translated(canvas, "dailyboard.keys", new Vector2(0f, -660f), 36f, Palette.Get('4'));
         // Hero icons in code order (137, 237 … 937): the heroes' idle frames.
         foreach (var hero in CharacterRoster.Heroes.OrderBy(h => h.Code))
             board.icons.Add(HeroContent.Sprite(w, HeroContent.SpriteKey(hero.Name) + "_idle_0"));

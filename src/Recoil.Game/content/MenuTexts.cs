@@ -27,6 +27,7 @@ public static class MenuTexts
         ["dailyboard.title"] = ["TODAY'S DAILY", "SFIDA DI OGGI"],
         ["dailyboard.prev"] = ["<", "<"],
         ["dailyboard.next"] = [">", ">"],
+        ["dailyboard.keys"] = ["A D: PAGE   W S: DAY   Q E: HERO", "A D: PAGINA   W S: GIORNO   Q E: EROE"],
         ["achievements.title"] = ["ACHIEVEMENTS", "OBIETTIVI"],
         ["tutorial.question"] = ["PLAY THE\nTUTORIAL?", "GIOCARE IL\nTUTORIAL?"],
         ["yes"] = ["YES", "SÌ"],

@@ -11,12 +11,14 @@ namespace Recoil.Game.Online;
 /// <summary>
 /// The daily board: today's scores in pages of five with rank, name, score and the hero's icon (read from
 /// the score's last three digits), the player's own entry in yellow and again on the "your" line; on entry
-/// the page that holds the player is shown.
+/// the page that holds the player is shown. W and S step back over past London days (up to
+/// <see cref="MaxDaysBack"/>), Q and E filter by hero; either starts again from the first page.
 /// </summary>
 public sealed class HighscoresDisplayer : Behaviour
 {
     public const int Rows = 5;
     public const int Loaded = 500;
+    public const int MaxDaysBack = 30;
 
     public List<TextLabel> highscoreText = new();
     public List<Image> currentIcon = new();
@@ -31,6 +33,18 @@ public sealed class HighscoresDisplayer : Behaviour
     public int myRank;
     public bool showMyPos;
     public string leaderboardID = GPGSIds.leaderboard_daily;
+
+    /// <summary>London days before today shown (0: today).</summary>
+    public int daysBack;
+
+    /// <summary>Place in the roster of the hero the board is filtered by; -1 for every hero.</summary>
+    public int heroFilter = -1;
+
+    /// <summary>The day and filter shown ("TODAY - ALL HEROES").</summary>
+    public TextLabel? view;
+
+    /// <summary>Today's London day as the server last named it ("" until a reply for today).</summary>
+    public string ServerToday { get; private set; } = "";
 
     /// <summary>Pages drawn from a reply so far (tests wait on it).</summary>
     public int Renders { get; private set; }
@@ -49,8 +63,47 @@ public sealed class HighscoresDisplayer : Behaviour
     protected override void Update()
     {
         // The keyboard turns the pages as the page buttons do.
-        if (World.Input.GetKeyDown(Key.D)) AddRemovePage(1);
-        else if (World.Input.GetKeyDown(Key.A)) AddRemovePage(-1);
+        var input = World.Input;
+        if (input.GetKeyDown(Key.D)) AddRemovePage(1);
+        else if (input.GetKeyDown(Key.A)) AddRemovePage(-1);
+        else if (input.GetKeyDown(Key.W)) AddRemoveDay(1);
+        else if (input.GetKeyDown(Key.S)) AddRemoveDay(-1);
+        else if (input.GetKeyDown(Key.E)) NextHeroFilter(1);
+        else if (input.GetKeyDown(Key.Q)) NextHeroFilter(-1);
+    }
+
+    /// <summary>An earlier (<paramref name="add"/> &gt; 0) or later day; never past today nor before the oldest kept.</summary>
+    public void AddRemoveDay(int add)
+    {
+        // Until the server has named today there is no day to count back from.
+        int next = ServerToday.Length == 0 ? 0 : Math.Clamp(daysBack + add, 0, MaxDaysBack);
+        if (next == daysBack) return;
+        daysBack = next;
+        StartOver();
+    }
+
+    /// <summary>The next hero of the filter: every hero, then each hero in roster order, round again.</summary>
+    public void NextHeroFilter(int add)
+    {
+        int count = Core.CharacterRoster.Heroes.Count + 1;
+        heroFilter = ((heroFilter + 1 + add) % count + count) % count - 1;
+        StartOver();
+    }
+
+    /// <summary>The day asked of the server: null for today.</summary>
+    public string? Day() =>
+        daysBack == 0 || !DateOnly.TryParseExact(ServerToday, "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var today)
+            ? null
+            : today.AddDays(-daysBack).ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
+
+    private void StartOver()
+    {
+        pagina = 0;
+        ClearPage();
+        // The player may have no score on that day or with that hero: the line waits for the reply.
+        if (your is not null) your.Text = "";
+        if (yourIcon is not null) Show(yourIcon, null);
+        Reload();
     }
 
     public void Reload()
@@ -82,10 +135,18 @@ public sealed class HighscoresDisplayer : Behaviour
 
     private IEnumerator<object?> Load(ServicesClient client, int reload)
     {
-        var loading = client.LoadScores(leaderboardID, null, 0, Loaded);
+        int? hero = heroFilter >= 0 ? Core.CharacterRoster.Heroes[heroFilter].Code : null;
+        var loading = client.LoadScores(leaderboardID, Day(), 0, Loaded, hero);
         yield return new WaitForTask(loading);
-        // Only the last reload draws: an earlier reply may hold another page's moment.
-        if (reload != reloads || !loading.IsCompletedSuccessfully || loading.Result is not { } board || board.Entries.Count == 0) yield break;
+        // Only the last reload draws: an earlier reply may hold another page's moment, day or filter.
+        if (reload != reloads || !loading.IsCompletedSuccessfully || loading.Result is not { } board) yield break;
+        if (daysBack == 0 && board.Day.Length > 0) ServerToday = board.Day;
+        if (board.Entries.Count == 0)
+        {
+            // Today's empty board stays loading, as it always has; a chosen day or hero with no scores says so.
+            if (daysBack > 0 || heroFilter >= 0) SetRows(" - ");
+            yield break;
+        }
         Render(board);
     }
 
@@ -149,6 +210,8 @@ public sealed class HighscoresDisplayer : Behaviour
 
     private void SetPageLabel()
     {
+        if (view is not null)
+            view.Text = (daysBack == 0 ? "TODAY" : Day() ?? "TODAY") + " - " + (heroFilter < 0 ? "ALL HEROES" : Core.CharacterRoster.Heroes[heroFilter].Name);
         if (page is not null)
             page.Text = "( " + (Rows * pagina).ToString(CultureInfo.InvariantCulture) + " / " + (Rows * pagina + Rows).ToString(CultureInfo.InvariantCulture) + " )";
     }

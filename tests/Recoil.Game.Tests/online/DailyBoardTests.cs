@@ -1,4 +1,5 @@
 using System.Numerics;
+using Recoil.Engine.Input;
 using Recoil.Engine.Rendering;
 using Recoil.Engine.UI;
 using Recoil.Game.Online;
@@ -14,6 +15,7 @@ public sealed class DailyBoardTests : GameTest
         var board = canvas.AddComponent<HighscoresDisplayer>();
         for (int i = 0; i < 9; i++) board.icons.Add(new Sprite("hero" + i, Texture.WhitePixel, new RectInt(0, 0, 1, 1), Vector2.Zero));
         board.page = w.CreateObject("Page").AddComponent<TextLabel>();
+        board.view = w.CreateObject("View").AddComponent<TextLabel>();
         board.your = w.CreateObject("Your").AddComponent<TextLabel>();
         board.yourIcon = w.CreateObject("YourIcon").AddComponent<Image>();
         for (int i = 0; i < HighscoresDisplayer.Rows; i++)
@@ -107,6 +109,81 @@ public sealed class DailyBoardTests : GameTest
         device.StepUntil(() => board.Renders >= 1 && device.Services.Pending == 0, "the board");
         Assert.Equal((0, " - ", ""), (board.pagina, board.highscoreText[0].Text, board.your!.Text));
         Assert.Equal("Loading...", board.highscoreText[1].Text);
+    }
+
+    [Fact]
+    public async Task The_keys_step_back_over_past_london_days_and_filter_by_hero()
+    {
+        await using var server = await LiveServer.StartAsync();
+        void Post(long posted)
+        {
+            using var other = new Device(server.Address);
+            other.Services.PostToDaily(posted);
+            other.Settle();
+        }
+        // Yesterday: 80 with STANDARD, 50 with HARD SKIN. Today: 70 with HARD SKIN and the player's 191 with WRATH.
+        Post(80_137);
+        Post(50_237);
+        server.Clock.Now += TimeSpan.FromDays(1);
+        Post(70_237);
+        using var device = new Device(server.Address);
+        device.Services.PostToDaily(191_337);
+        device.Settle();
+
+        var board = Screen(device);
+        device.Run.Step();
+        device.StepUntil(() => board.Renders >= 1 && device.Services.Pending == 0, "today's board");
+        device.Run.Step(3);
+        Assert.Equal("TODAY - ALL HEROES", board.view!.Text);
+        string me = device.Client.PlayerName!;
+        Assert.Equal("1. <color=yellow>" + me + "</color> - 191", board.highscoreText[0].Text);
+        Assert.EndsWith(" - 70", board.highscoreText[1].Text, StringComparison.Ordinal);
+
+        // A step after each press: a key pressed again before a frame saw it up is no new press.
+        void Press(Key key)
+        {
+            device.Run.Tap(key);
+            device.Run.Step();
+        }
+        void Key(Key key, int renders, string what)
+        {
+            Press(key);
+            device.StepUntil(() => board.Renders >= renders && device.Services.Pending == 0, what);
+            device.Run.Step(3);
+        }
+        Key(Engine.Input.Key.W, 2, "yesterday's board");
+        Assert.Equal((1, "2020-03-15 - ALL HEROES"), (board.daysBack, board.view.Text));
+        Assert.EndsWith(" - 80", board.highscoreText[0].Text, StringComparison.Ordinal);
+        Assert.EndsWith(" - 50", board.highscoreText[1].Text, StringComparison.Ordinal);
+        // Rows past the last score keep their loading text, as today's do.
+        Assert.Equal("Loading...", board.highscoreText[2].Text);
+        // The player did not play that day: no "your" line, no yellow row.
+        Assert.Equal("", board.your!.Text);
+        Assert.DoesNotContain(board.highscoreText, r => r.Text.Contains("yellow", StringComparison.Ordinal));
+
+        // E: STANDARD, then HARD SKIN; each hero's scores ranked among themselves.
+        Press(Engine.Input.Key.E);
+        Key(Engine.Input.Key.E, 3, "yesterday's HARD SKIN scores");
+        Assert.Equal("2020-03-15 - HARD SKIN", board.view.Text);
+        Assert.StartsWith("1. ", board.highscoreText[0].Text, StringComparison.Ordinal);
+        Assert.EndsWith(" - 50", board.highscoreText[0].Text, StringComparison.Ordinal);
+        Assert.Same(board.icons[1], board.currentIcon[0].Sprite);
+        Assert.Equal("Loading...", board.highscoreText[1].Text);
+
+        Key(Engine.Input.Key.S, 4, "today's HARD SKIN scores");
+        Assert.Equal((0, "TODAY - HARD SKIN"), (board.daysBack, board.view.Text));
+        Assert.EndsWith(" - 70", board.highscoreText[0].Text, StringComparison.Ordinal);
+        Assert.Equal("Loading...", board.highscoreText[1].Text);
+
+        // Q back to every hero; S never goes past today; W stops thirty days back.
+        Press(Engine.Input.Key.Q);
+        Press(Engine.Input.Key.Q);
+        Press(Engine.Input.Key.S);
+        Assert.Equal((0, -1), (board.daysBack, board.heroFilter));
+        for (int i = 0; i < 35; i++) Press(Engine.Input.Key.W);
+        Assert.Equal((HighscoresDisplayer.MaxDaysBack, "2020-02-15 - ALL HEROES"), (board.daysBack, board.view.Text));
+        device.StepUntil(() => board.highscoreText[0].Text == " - " && device.Services.Pending == 0, "an empty day");
+        Assert.Equal("", board.your.Text);
     }
 
     [Theory]
