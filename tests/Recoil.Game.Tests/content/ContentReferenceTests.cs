@@ -13,9 +13,7 @@ public sealed class ContentReferenceTests : GameTest
 {
     private static HeadlessRunner WithArt()
     {
-        var run = new HeadlessRunner(seed: 5);
-        AssetLibrary.Load(AssetLibrary.FindAssetsFolder()!, run.World.Log).RegisterInto(run.World);
-        GameContent.Register(run.World);
+        var run = Fixtures.WithContent(5);
         return run;
     }
 

@@ -17,9 +17,7 @@ public sealed class HouseAdTests : GameTest, IDisposable
 
     public HouseAdTests()
     {
-        run = new HeadlessRunner(seed: 5);
-        AssetLibrary.Load(AssetLibrary.FindAssetsFolder()!, run.World.Log).RegisterInto(run.World);
-        GameContent.Register(run.World);
+        run = Fixtures.WithContent(5);
     }
 
     public void Dispose()

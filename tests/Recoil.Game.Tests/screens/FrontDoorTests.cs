@@ -20,9 +20,7 @@ public sealed class FrontDoorTests : GameTest, IDisposable
 
     public FrontDoorTests()
     {
-        run = new HeadlessRunner(seed: 5);
-        AssetLibrary.Load(AssetLibrary.FindAssetsFolder()!, run.World.Log).RegisterInto(run.World);
-        GameContent.Register(run.World);
+        run = Fixtures.WithContent(5);
     }
 
     public void Dispose()

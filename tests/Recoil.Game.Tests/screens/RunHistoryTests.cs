@@ -25,9 +25,7 @@ public sealed class RunHistoryTests : GameTest
     [Fact]
     public void The_history_lists_saved_runs_newest_first_leaves_a_damaged_one_out_and_watches_the_chosen_one()
     {
-        using var run = new HeadlessRunner(1);
-        AssetLibrary.Load(AssetLibrary.FindAssetsFolder()!, run.World.Log).RegisterInto(run.World);
-        GameContent.Register(run.World);
+        using var run = Fixtures.WithContent(1);
         var watcher = new Watcher();
         run.World.Services.Register<IReplayWatcher>(watcher);
         var dir = Path.Combine(run.Data.Path, RunRecorder.Folder);
@@ -57,9 +55,7 @@ public sealed class RunHistoryTests : GameTest
     [Fact]
     public void The_main_screens_run_history_entry_after_options_opens_the_history_with_the_keys()
     {
-        using var run = new HeadlessRunner(1);
-        AssetLibrary.Load(AssetLibrary.FindAssetsFolder()!, run.World.Log).RegisterInto(run.World);
-        GameContent.Register(run.World);
+        using var run = Fixtures.WithContent(1);
         run.LoadScene(MenuScenes.MainScreen);
         run.Step();
         // play, daily, boards, achievements, options, run history.
