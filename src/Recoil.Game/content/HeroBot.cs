@@ -221,7 +221,7 @@ public sealed class HeroBot
         {
             var p = o.Transform.Position2;
             float d = Vector2.Distance(p, here) + (o.Name == "Exit" ? 0f : 2f);
-            if (!(d < best && d < 6f && InSight(world, here, p))) continue;
+            if (!(d < best && d < 6f && IsOpen(o) && InSight(world, here, p))) continue;
             best = d;
             x = p.X;
             // At the exit's level the bot lets go of Space and drifts in: a press or a hold now
@@ -357,6 +357,9 @@ public sealed class HeroBot
         }
         return here.X + wanderDir;
     }
+
+    // A boss room's way out stays shut until the boss is beaten: nothing to wait at before that.
+    private static bool IsOpen(GameObject exit) => exit.GetComponent<Collider>() is not { Enabled: false };
 
     private static bool IsBoss(GameObject e) => (e.GetComponent<EnemyMovement>() ?? WormBehaviour.TopOf(e)) is { isBoss: true };
 
