@@ -159,8 +159,35 @@ public static class CutsceneContent
         var c = root.AddComponent<FishDivideCutscene>();
         c.littlefish = part;
         c.divideIn = count;
+        float done = 0.3f + 0.25f * count;
         Play(root, new AnimationClip("split", 12f, loop: false)
+            .AddEvent(0f, nameof(FishDivideCutscene.SetAsCameraTarget))
             .AddEvent(0.05f, nameof(FishDivideCutscene.Subdivide))
-            .AddEvent(0.3f + 0.25f * count, nameof(FishDivideCutscene.DestroyMe)));
+            .AddEvent(done - 0.05f, nameof(FishDivideCutscene.RevertCamera))
+            .AddEvent(done, nameof(FishDivideCutscene.DestroyMe)));
+    });
+
+    /// <summary>How near the hero must be for the regroup to start: the whole of a boss room.</summary>
+    public const float RegroupRange = 14f;
+
+    /// <summary>
+    /// The school's last fish gone, the big fish comes back: the camera turns to the spot, a
+    /// harmless blast, and the boss (counted as the boss, its reward where it was left) swims out.
+    /// </summary>
+    public static Template Regroup(string name, Func<Template> boss) => new(name + "Regroup", root =>
+    {
+        var c = root.AddComponent<BigFinCutsceneHandler>();
+        c.bigFin = boss();
+        c.harmlessExplosion = EffectContent.CutsceneBlastBig;
+        c.range = RegroupRange;
+        c.Created += (h, fish) =>
+        {
+            if (fish.GetComponent<Recoil.Game.Enemies.EnemyMovement>() is { } e) e.isBoss = true;
+            if (fish.GetComponent<Recoil.Game.Enemies.BigFinHandler>() is { } fin) fin.pos = h.Transform.Position with { Z = 0f };
+        };
+        Play(root, new AnimationClip("regroup", 12f, loop: false)
+            .AddEvent(0.1f, nameof(BigFinCutsceneHandler.CreateExplosion))
+            .AddEvent(0.3f, nameof(BigFinCutsceneHandler.CreateFish))
+            .AddEvent(0.8f, nameof(BigFinCutsceneHandler.RevertCamera)));
     });
 }

@@ -107,11 +107,11 @@ public static partial class EnemyContent
         go.AddComponent<LittleFinBehaviour>().finAnimator = FinRegroup;
     });
 
-    /// <summary>What the big fish leaves when its health runs out: the school of little fish.</summary>
-    public static readonly Template FinSplit = Stage("FinSplit", () => LittleFin, count: 4, radius: 0.8f, delay: 0.3f, asBoss: false);
+    /// <summary>What the big fish leaves when its health runs out: it bursts into the school of little fish.</summary>
+    public static readonly Template FinSplit = CutsceneContent.Split("BigFin", LittleFin, count: 4);
 
     /// <summary>What the last little fish turns into: the big fish, back once more and for the last time.</summary>
-    public static readonly Template FinRegroup = Stage("FinRegroup", () => BigFinLast!, count: 1, radius: 0f, delay: 1f, asBoss: true);
+    public static readonly Template FinRegroup = CutsceneContent.Regroup("BigFin", () => BigFinLast!);
 
     public static readonly Template BigFin = Fish("BigFin", 20f, destroyer: false);
 
@@ -133,8 +133,8 @@ public static partial class EnemyContent
         e.usesGravity = false;
         e.mSpeed = 0.15f;
         e.movingTimeMax = 1.6f;
-        e.fatigue = 0.8f;
-        e.fatigueMax = 1.2f;
+        e.fatigue = 1.2f;
+        e.fatigueMax = 1.6f;
         e.triggerRange = 12f;
         e.doesntDie = true;
         e.randomAttacks = [AimedFan, TurretSpray];
@@ -325,16 +325,6 @@ public static partial class EnemyContent
         e.deathParticles = EffectContent.ExplosionBig;
         e.corpSprite = null;
     }
-
-    private static Template Stage(string name, Func<Template> next, int count, float radius, float delay, bool asBoss) => new(name, go =>
-    {
-        var s = go.AddComponent<BossStageSpawner>();
-        s.next = next();
-        s.count = count;
-        s.radius = radius;
-        s.delay = delay;
-        s.asBoss = asBoss;
-    });
 
     // ---- The boss room ----
 

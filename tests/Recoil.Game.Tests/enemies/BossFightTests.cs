@@ -67,7 +67,7 @@ public sealed class BossFightTests(ITestOutputHelper output) : GameTest
     {
         foreach (var e in world.FindAllWithTag(Tags.Enemy))
             if (e.GetComponent<EnemyMovement>() is { isBoss: true }) return true;
-        return world.CountWithTag(Tags.LittleFin) > 0 || world.FindObjectOfType<BossStageSpawner>() is not null
+        return world.CountWithTag(Tags.LittleFin) > 0 || world.FindObjectOfType<BigFinCutsceneHandler>() is not null
             || world.FindObjectOfType<FishDivideCutscene>() is not null
             || world.FindObjectOfType<IcerBehaviour>() is not null;
     }
@@ -127,5 +127,32 @@ public sealed class BossFightTests(ITestOutputHelper output) : GameTest
         // The exit opens as the boss dies, so the hero may take it while the piece still plays.
         bool leftByExit = last is not null && last.ActiveSceneName != scene;
         Assert.True(gaveBack || leftByExit, "the camera went back to the hero, or the hero left by the exit");
+    }
+
+    [Fact]
+    public void The_bot_beats_the_big_fish_through_its_split_into_four_little_fish_and_its_return()
+    {
+        BossFight? won = null;
+        bool split = false, regrouped = false;
+        var fish = new HashSet<Recoil.Engine.Core.GameObject>();
+        var found = new List<Recoil.Engine.Core.GameObject>();
+        for (int seed = 1; seed <= 6 && won is null; seed++)
+        {
+            split = regrouped = false;
+            fish.Clear();
+            var fight = Fight("BigFinArena", seed, 9000, w =>
+            {
+                split |= w.FindObjectOfType<FishDivideCutscene>() is not null;
+                regrouped |= w.FindObjectOfType<BigFinCutsceneHandler>() is not null;
+                w.FindAllWithTag(Tags.LittleFin, found);
+                fish.UnionWith(found);
+                return false;
+            });
+            output.WriteLine(fight.ToString());
+            if (fight.ExitOpen && fight.BossGone) won = fight;
+        }
+        Assert.NotNull(won);
+        Assert.True(split && regrouped, $"split piece {split}, regroup piece {regrouped}");
+        Assert.Equal(4, fish.Count);
     }
 }

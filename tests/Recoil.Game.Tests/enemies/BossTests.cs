@@ -60,7 +60,7 @@ public sealed class BossTests : GameTest, IDisposable
     // ---- The big fish ----
 
     [Fact]
-    public void The_big_fish_splits_into_four_little_fish_whose_last_one_brings_it_back_once_and_its_fall_opens_the_exit()
+    public void The_big_fish_bursts_into_four_little_fish_whose_last_one_brings_it_back_once_and_its_fall_opens_the_exit()
     {
         Arena("BigFinArena");
         var first = Boss();
@@ -68,23 +68,43 @@ public sealed class BossTests : GameTest, IDisposable
         first.hp = 0f;
         run.Step();
         Assert.True(first.GameObject.IsDestroyed || first.GameObject.IsDestroyPending);
-        run.StepSeconds(0.5f);
+        // The split piece lets the fish out a quarter second apart, the camera on it meanwhile.
+        var split = World.FindObjectOfType<Recoil.Game.Presentation.Cutscenes.FishDivideCutscene>();
+        Assert.NotNull(split);
+        run.StepSeconds(0.1f);
+        Assert.Equal(split.GameObject, CameraFollow.Instance!.player);
+        var counts = new List<int>();
+        for (int i = 0; i < 6; i++)
+        {
+            counts.Add(World.CountWithTag(Tags.LittleFin));
+            run.StepSeconds(0.25f);
+        }
+        Assert.Equal([1, 2, 3, 4, 4, 4], counts);
+        Assert.True(split.GameObject.IsDestroyed);
+        Assert.Equal(Hero(), CameraFollow.Instance!.player);
         // The first fish going does not count as the boss beaten.
         Assert.False(Exit().Enabled);
         var fish = World.FindAllWithTag(Tags.LittleFin);
-        Assert.Equal(4, fish.Length);
         Assert.All(fish, f => Assert.True(f.GetComponent<LittleFinBehaviour>()!.canAnimate));
         for (int i = 0; i < 3; i++)
         {
             fish[i].GetComponent<EnemyMovement>()!.hp = 0f;
             run.Step(2);
         }
-        // The last fish turns (no kill of its own) and the big fish comes back as the boss.
+        // The last fish turns (no kill of its own) into the regroup piece, which brings the big fish back as the boss.
         run.Step(2);
         Assert.Equal(0, World.CountWithTag(Tags.LittleFin));
-        run.StepSeconds(1.2f);
+        var regroup = World.FindObjectOfType<Recoil.Game.Presentation.Cutscenes.BigFinCutsceneHandler>();
+        Assert.NotNull(regroup);
+        run.Step(2);
+        Assert.Equal(regroup.GameObject, CameraFollow.Instance!.player);
+        Assert.DoesNotContain(World.FindAllWithTag(Tags.Enemy), e => e.GetComponent<BigFinHandler>() is not null);
+        run.StepSeconds(2f);
+        Assert.True(regroup.GameObject.IsDestroyed);
+        Assert.Equal(Hero(), CameraFollow.Instance!.player);
         var last = Boss();
         Assert.True(last.GetComponent<BigFinHandler>()!.destroyer);
+        Assert.Single(World.FindAllWithTag(Tags.Enemy), e => e.GetComponent<BigFinHandler>() is not null);
         Assert.False(Exit().Enabled);
         last.hp = 0f;
         run.Step(2);
@@ -93,6 +113,32 @@ public sealed class BossTests : GameTest, IDisposable
         var orbs = new List<Recoil.Game.Progression.ExpBehaviour>();
         World.FindObjectsOfType(orbs);
         Assert.NotEmpty(orbs);
+        NoErrors();
+    }
+
+    [Fact]
+    public void Little_fish_killed_as_the_split_lets_them_out_still_bring_the_big_fish_back_once()
+    {
+        Arena("BigFinArena");
+        Boss().hp = 0f;
+        int regroups = 0;
+        var seen = new HashSet<GameObject>();
+        // Each fish dies on its second frame out: never two swim at once.
+        var fresh = new List<GameObject>();
+        for (int frame = 0; frame < 180; frame++)
+        {
+            foreach (var f in fresh)
+                if (f.GetComponent<EnemyMovement>() is { } e) e.hp = 0f;
+            fresh.Clear();
+            foreach (var f in World.FindAllWithTag(Tags.LittleFin))
+                if (seen.Add(f)) fresh.Add(f);
+            Assert.True(World.CountWithTag(Tags.LittleFin) <= 2);
+            run.Step();
+            if (World.FindObjectOfType<Recoil.Game.Presentation.Cutscenes.BigFinCutsceneHandler>() is not null) regroups = Math.Max(regroups, 1);
+        }
+        Assert.Equal(4, seen.Count);
+        Assert.Equal(1, regroups);
+        Assert.Single(World.FindAllWithTag(Tags.Enemy), e => e.GetComponent<BigFinHandler>() is { destroyer: true });
         NoErrors();
     }
 
@@ -529,10 +575,13 @@ public sealed class BossTests : GameTest, IDisposable
         run.Step(2);
         Assert.Equal(0.25f, fill.FillAmount, 2);
         boss.hp = 0f;
-        run.StepSeconds(0.6f);
+        // The split lets all four out within a second.
+        run.StepSeconds(1f);
         Assert.Equal(4 * 2f, bar.MaxHealth);
         HeroAt(new Vector3(0f, 40f, 0f));
         foreach (var f in World.FindAllWithTag(Tags.LittleFin)) f.GetComponent<EnemyMovement>()!.hp = 0f;
+        // The big fish comes back once the hero is near.
+        HeroAt(new Vector3(0f, 2f, 0f));
         run.StepSeconds(2.5f);
         var last = Boss();
         last.hp = 0f;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Recoil.Engine.Core;
 using Recoil.Engine.Physics;
 using Recoil.Game.Core;
+using Recoil.Game.Presentation.Cutscenes;
 
 namespace Recoil.Game.Enemies;
 
@@ -31,13 +32,15 @@ public sealed class LittleFinBehaviour : Behaviour
     {
         if (turned || GameObject.IsDestroyPending) return;
         numbOfFish = CountSchool(World, school);
+        // Fish a split has still to let out belong to the school: the first out is not the last.
+        int coming = StillComing(World);
         if (numbOfFish > 2)
         {
             // The whole school is armed at once: a fish that came late, or never saw three, still ends the group.
             foreach (var f in school)
                 if (f.GetComponent<LittleFinBehaviour>() is { } fin) fin.canAnimate = true;
         }
-        else if (canAnimate && numbOfFish == 1)
+        else if (canAnimate && numbOfFish == 1 && coming == 0)
         {
             Turn();
         }
@@ -49,6 +52,19 @@ public sealed class LittleFinBehaviour : Behaviour
         world.FindAllWithTag(Tags.LittleFin, into);
         into.RemoveAll(static g => g.IsDestroyPending);
         return into.Count;
+    }
+
+    private static readonly List<FishDivideCutscene> splits = new();
+
+    /// <summary>Little fish the splits under way have yet to let out.</summary>
+    internal static int StillComing(World world)
+    {
+        world.FindObjectsOfType(splits);
+        int n = 0;
+        foreach (var s in splits)
+            if (!s.GameObject.IsDestroyPending) n += Math.Max(0, s.divideIn);
+        splits.Clear();
+        return n;
     }
 
     private void Turn()
@@ -72,7 +88,7 @@ public sealed class LittleFinBehaviour : Behaviour
     {
         // The last armed fish killed outright (or the last two in one frame): the group still ends.
         if (turned || !canAnimate || enem is null || enem.hp > 0f || finAnimator is null) return;
-        if (CountSchool(World, school) > 0) return;
+        if (CountSchool(World, school) > 0 || StillComing(World) > 0) return;
         EndGroup();
         World.Spawn(finAnimator, Transform.Position, Quaternion.Identity);
     }

@@ -11,6 +11,9 @@ public sealed class BigFinCutsceneHandler : Cutscene
     public float hp = 25f;
     public bool nextBoss;
 
+    /// <summary>Raised with the big fish as it is spawned (to make it the room's boss).</summary>
+    public event Action<BigFinCutsceneHandler, GameObject>? Created;
+
     protected override void Start()
     {
         base.Start();
@@ -40,5 +43,8 @@ public sealed class BigFinCutsceneHandler : Cutscene
 
     public void CreateExplosion() => SpawnHere(harmlessExplosion);
 
-    public void CreateFish() => SpawnHere(bigFin);
+    public void CreateFish()
+    {
+        if (SpawnHere(bigFin) is { } fish) Created?.Invoke(this, fish);
+    }
 }

@@ -34,7 +34,9 @@ public sealed class FishDivideCutscene : Cutscene
             var at = (spawnPoint is { IsDestroyed: false } p ? p.Transform.Position : Transform.Position) with { Z = 0f };
             // Cosmetic stream: a split must not shift the fight's own draws.
             float degrees = World.CosmeticRandom.Range(0f, 360f);
-            World.Spawn(littlefish, at, Quaternion.CreateFromAxisAngle(Vector3.UnitZ, degrees * MathF.PI / 180f));
+            var fish = World.Spawn(littlefish, at, Quaternion.CreateFromAxisAngle(Vector3.UnitZ, degrees * MathF.PI / 180f));
+            // A school of more than two, even if each is shot as it comes out and never three swim at once.
+            if (originalDivide > 2 && fish.GetComponent<Recoil.Game.Enemies.LittleFinBehaviour>() is { } fin) fin.canAnimate = true;
         }
         Invoke(nameof(Subdivide), 0.25f);
         divideIn--;
