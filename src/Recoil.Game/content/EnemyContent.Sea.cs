@@ -132,6 +132,7 @@ public static partial class EnemyContent
     public static Template[] RosterFor(Recoil.Game.Core.RoomTheme theme, bool waves) => theme switch
     {
         Recoil.Game.Core.RoomTheme.Sea or Recoil.Game.Core.RoomTheme.Cold => SeaRoster,
+        Recoil.Game.Core.RoomTheme.Limbo or Recoil.Game.Core.RoomTheme.Greed => LimboRoster,
         _ => waves ? WaveRoster : WorldOne,
     };
 

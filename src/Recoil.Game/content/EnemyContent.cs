@@ -225,6 +225,7 @@ public static partial class EnemyContent
         r.Register("Prefabs/Enemies/EyeBeam", EyeBeam);
         RegisterAttackers(r);
         RegisterSea(r);
+        RegisterLimbo(r);
         RegisterBosses(r);
     }
 

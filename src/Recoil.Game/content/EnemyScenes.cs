@@ -37,6 +37,8 @@ public static class EnemyScenes
     public static RoomTheme ThemeOf(string room) =>
         room.StartsWith(LevelScenes.SeaPrefix, StringComparison.Ordinal) ? RoomTheme.Sea
         : room.StartsWith("cold_", StringComparison.Ordinal) ? RoomTheme.Cold
+        : room.StartsWith(LevelScenes.LimboPrefix, StringComparison.Ordinal) ? RoomTheme.Limbo
+        : room.StartsWith("greed_", StringComparison.Ordinal) ? RoomTheme.Greed
         : RoomTheme.Caves;
 
     public static void Register(World world, RoomCatalog catalog)

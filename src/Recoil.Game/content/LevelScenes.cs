@@ -9,8 +9,8 @@ using Recoil.Game.Presentation;
 namespace Recoil.Game.Content;
 
 /// <summary>
-/// The run's scenes: the main levels in play order ("Level_1" … "Level_4", worlds 1 and 2), the
-/// secret levels ("Secret_1", "Secret_2"), the level-up room ("powerUpRoom") and the first level of
+/// The run's scenes: the main levels in play order ("Level_1" … "Level_6", worlds 1 to 3), the
+/// secret levels ("Secret_1" … "Secret_3"), the level-up room ("powerUpRoom") and the first level of
 /// a new loop ("Level_1_loop"). Each level holds the run objects, a camera, the level generator with its room
 /// tables and quotas, and the first room the level grows from.
 /// </summary>
@@ -20,16 +20,19 @@ public static class LevelScenes
     public const string Level2 = "Level_2";
     public const string Level3 = "Level_3";
     public const string Level4 = "Level_4";
+    public const string Level5 = "Level_5";
+    public const string Level6 = "Level_6";
     public const string Secret1 = "Secret_1";
     public const string Secret2 = "Secret_2";
+    public const string Secret3 = "Secret_3";
     public const string PowerUpRoom = "powerUpRoom";
     public const string Level1Loop = GMBehaviour.LoopStartScene;
 
     /// <summary>Main levels in play order: the run controller's level table.</summary>
-    public static readonly string[] MainLevels = [Level1, Level2, Level3, Level4];
+    public static readonly string[] MainLevels = [Level1, Level2, Level3, Level4, Level5, Level6];
 
     /// <summary>Indexed by a secret exit's number (its room's "secret:" line).</summary>
-    public static readonly string[] SecretLevels = [Secret1, Secret2];
+    public static readonly string[] SecretLevels = [Secret1, Secret2, Secret3];
 
     /// <summary>One level's editor data.</summary>
     public sealed record Level(
@@ -37,7 +40,7 @@ public static class LevelScenes
         RoomTheme Theme, string StartRoom, string[] EndingRooms, string RoomPrefix = CavePrefix, bool Flooded = true);
 
     /// <summary>A world's regular and power-up rooms share their name's prefix.</summary>
-    public const string CavePrefix = "cave_", SeaPrefix = "sea_";
+    public const string CavePrefix = "cave_", SeaPrefix = "sea_", LimboPrefix = "limbo_";
 
     public static readonly Level[] Levels =
     [
@@ -49,6 +52,10 @@ public static class LevelScenes
         new(Level4, "2-2", "THE DEEP", MaxRooms: 8, MaxPowerUpRooms: 1, ChancePU: 0.5f, RoomTheme.Sea, "sea_start", [WorldTwoBossRoom], SeaPrefix),
         // The sea frozen over: no open water, only ice, and the frozen cave's timed exit at the top.
         new(Secret2, "2-?", "COLD CAVE", MaxRooms: 5, MaxPowerUpRooms: 0, ChancePU: 0.5f, RoomTheme.Cold, "sea_start", ["cold_end_icer"], SeaPrefix, Flooded: false),
+        new(Level5, "3-1", "LIMBO", MaxRooms: 7, MaxPowerUpRooms: 1, ChancePU: 0.4f, RoomTheme.Limbo, "limbo_start", ["limbo_end_rope", "limbo_end_secret"], LimboPrefix),
+        new(Level6, "3-2", "THE VOID", MaxRooms: 8, MaxPowerUpRooms: 1, ChancePU: 0.5f, RoomTheme.Limbo, "limbo_start", [WorldThreeBossRoom], LimboPrefix),
+        // Limbo's rooms gilded: the greed secret ends in a vault of capsules, some of them mimics.
+        new(Secret3, "3-?", "GREED", MaxRooms: 5, MaxPowerUpRooms: 1, ChancePU: 0.5f, RoomTheme.Greed, "limbo_start", ["greed_end_vault"], LimboPrefix),
     ];
 
     public const string ShopRoom = "levelup_room";
@@ -58,6 +65,9 @@ public static class LevelScenes
 
     /// <summary>World 2 closes with the big fish that splits: the last main level ends in its pool.</summary>
     public const string WorldTwoBossRoom = "sea_end_bigfin";
+
+    /// <summary>World 3 closes with the teleporting boss: the last main level ends in its hall.</summary>
+    public const string WorldThreeBossRoom = "limbo_end_sealzoth";
 
     public static void Register(World world, RoomCatalog catalog)
     {

@@ -61,6 +61,9 @@ public static class RoomFurnishing
                 case RoomMarkerKind.Boss:
                     EnemyContent.FurnishBossRoom(room, layout, mark);
                     break;
+                case RoomMarkerKind.SetPiece:
+                    if (SetPieceContent.For(theme) is { } piece) Child(mark, piece);
+                    break;
                 case RoomMarkerKind.Teleporter:
                     pads.Add(Child(mark, WorldObjectContent.Teleporter).GetComponent<TeleportBehaviour>()!);
                     break;

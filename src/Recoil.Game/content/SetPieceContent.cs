@@ -70,6 +70,48 @@ public static class SetPieceContent
         anim.DefaultState = clip.Name;
     });
 
+    /// <summary>How long limbo's rift takes to tear open, give up what it holds and close to a scar.</summary>
+    public const float RiftOpens = 0.75f, RiftGives = 1f, RiftCloses = 1.75f;
+
+    /// <summary>
+    /// Limbo's set piece: a scar in the void. The hero coming near tears it open: the level shakes,
+    /// the rift widens to a glare, lets a heart capsule through and closes again to its scar.
+    /// </summary>
+    public static readonly Template LimboRift = new("LimboRift", root =>
+    {
+        var w = root.World;
+        root.Layer = ProjectSettings.Layer.Zone;
+        var piece = root.AddComponent<SpecialLevelAnimation>();
+        piece.level = SpecialLevelAnimation.Level.Limbo;
+        // Near enough: about a room's width across, so a hero climbing the shaft cannot slip past.
+        Box(root, 5f, 2.5f, trigger: true);
+        Renderer(root, "rift_0", order: 4);
+
+        var gift = w.Spawn(WorldObjectContent.PlacedHeartCapsule, root.Transform.Position, Quaternion.Identity, root.Transform);
+        gift.Name = "Gift";
+        gift.Transform.LocalPosition = Vector3.Zero;
+        gift.SetActive(false);
+
+        var frames = new List<Sprite>();
+        foreach (int f in (int[])[0, 1, 2, 3, 3, 2, 1])
+            if (Sprite(w, "rift_" + f) is { } s) frames.Add(s);
+        var clip = new AnimationClip("tear", frames.Count / RiftCloses, loop: false);
+        if (frames.Count > 0) clip.AddFrames(frames);
+        clip.AddActive("Gift", (0f, false), (RiftGives, true))
+            .AddEvent(0.05f, nameof(SpecialLevelAnimation.StartShaking))
+            .AddEvent(RiftOpens, nameof(SpecialLevelAnimation.StopShaking));
+        var anim = root.AddComponent<Animator>();
+        anim.AddState(clip.WithLength(RiftCloses));
+        anim.DefaultState = clip.Name;
+    });
+
+    /// <summary>A world's set piece for a room's 'R' mark, or null where the world has none.</summary>
+    public static Template? For(RoomTheme theme) => theme switch
+    {
+        RoomTheme.Limbo or RoomTheme.Greed => LimboRift,
+        _ => null,
+    };
+
     // A fuse by the plug: an explosion switched on a second and a half in.
     private static readonly Template Fuse = new("Fuse", root =>
     {

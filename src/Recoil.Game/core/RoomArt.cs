@@ -18,6 +18,8 @@ public sealed class RoomArt(Func<string, Sprite?> findSprite)
         RoomTheme.Hot => "hot_",
         RoomTheme.Sea => "sea_",
         RoomTheme.Cold => "cold_",
+        RoomTheme.Limbo => "limbo_",
+        RoomTheme.Greed => "greed_",
         _ => "cave_",
     };
 

@@ -178,6 +178,7 @@ public sealed class RoomBuilder(RoomArt? art, Func<string, Sprite?> findSprite)
         RoomMarkerKind.Spikes => "Spikes",
         RoomMarkerKind.Teleporter => "Teleporter",
         RoomMarkerKind.Gate => "Gate",
+        RoomMarkerKind.SetPiece => "Set piece",
         _ => kind.ToString(),
     };
 }

@@ -169,6 +169,7 @@ public static class RoomFileReader
         'T' => RoomMarkerKind.Teleporter,
         'g' => RoomMarkerKind.Gate,
         'B' => RoomMarkerKind.Boss,
+        'R' => RoomMarkerKind.SetPiece,
         _ => null,
     };
 

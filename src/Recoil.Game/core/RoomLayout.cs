@@ -45,6 +45,7 @@ public enum RoomMarkerKind
     Teleporter,
     Gate,
     Boss,
+    SetPiece,
 }
 
 /// <summary>A marked cell: column from the left, row from the bottom.</summary>

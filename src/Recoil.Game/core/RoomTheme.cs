@@ -11,4 +11,8 @@ public enum RoomTheme
     Sea,
     /// <summary>The secret level of world 2: frozen stone.</summary>
     Cold,
+    /// <summary>World 3: void stone veined with magic.</summary>
+    Limbo,
+    /// <summary>The secret level of world 3: stone shot through with gold.</summary>
+    Greed,
 }

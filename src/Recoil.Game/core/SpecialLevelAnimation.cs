@@ -32,9 +32,12 @@ public sealed class SpecialLevelAnimation : Behaviour
 
     protected override void OnTriggerEnter(Collider other)
     {
+        if (anim is null) return;
         // An explosion in the lava level starts the lava.
-        if (level != Level.Lava || anim is null) return;
-        if (other.GetComponent<ExplosionBehaviour>() is not null || other.GameObject.GetComponentInParent<ExplosionBehaviour>() is not null)
+        if (level == Level.Lava && (other.GetComponent<ExplosionBehaviour>() is not null || other.GameObject.GetComponentInParent<ExplosionBehaviour>() is not null))
+            anim.Speed = 1f;
+        // Limbo's rift answers the hero coming near: nothing else ever reaches into the void.
+        if (level == Level.Limbo && other.GameObject.CompareTag(Tags.Player))
             anim.Speed = 1f;
     }
 

@@ -63,7 +63,11 @@ public sealed class WorldTwoTests(ITestOutputHelper output) : GameTest
         using var run = Runner(1);
         var w = run.World;
         var catalog = LevelScenes.LoadRooms(w);
-        Assert.Equal(["1-1", "1-2", "2-1", "2-2"], LevelScenes.MainLevels.Select(s => LevelScenes.Levels.Single(l => l.Scene == s).Number));
+        // Two levels a world, in order from world 1: "1-1", "1-2", "2-1" …
+        int worlds = LevelScenes.MainLevels.Length / 2;
+        Assert.True(worlds >= 3, $"only {worlds} worlds in the table");
+        Assert.Equal(Enumerable.Range(1, worlds).SelectMany(n => new[] { $"{n}-1", $"{n}-2" }),
+            LevelScenes.MainLevels.Select(s => LevelScenes.Levels.Single(l => l.Scene == s).Number));
         foreach (var scene in LevelScenes.MainLevels.Concat(LevelScenes.SecretLevels).Append(LevelScenes.PowerUpRoom).Append(LevelScenes.Level1Loop))
             Assert.True(w.HasScene(scene), $"no scene \"{scene}\"");
         foreach (var level in LevelScenes.Levels)
@@ -74,7 +78,8 @@ public sealed class WorldTwoTests(ITestOutputHelper output) : GameTest
         // Every secret exit names the secret level at its own index.
         var secretRooms = catalog.Rooms.Where(r => r.SecretLevel.Length > 0).ToList();
         Assert.All(secretRooms, r => Assert.Equal(r.SecretLevel, LevelScenes.SecretLevels.ElementAtOrDefault(r.SecretIndex)));
-        for (int world = 1; world <= 2; world++)
+        var bosses = new HashSet<string>();
+        for (int world = 1; world <= worlds; world++)
         {
             var main = LevelScenes.MainLevels.Select(s => LevelScenes.Levels.Single(l => l.Scene == s)).Where(l => l.Number.StartsWith($"{world}-")).ToList();
             Assert.Equal(2, main.Count);
@@ -82,12 +87,15 @@ public sealed class WorldTwoTests(ITestOutputHelper output) : GameTest
             Assert.All(main[^1].EndingRooms, n => Assert.NotEqual("", catalog.Find(n)!.Boss));
             // Its secret level "N-?" is in the secret table and an ending of its first level leads there.
             var secret = LevelScenes.Levels.Single(l => l.Number == $"{world}-?");
-            Assert.Contains(secret.Scene, LevelScenes.SecretLevels);
+            Assert.Equal(secret.Scene, LevelScenes.SecretLevels[world - 1]);
             Assert.Contains(main[0].EndingRooms, n => catalog.Find(n)!.SecretLevel == secret.Scene);
+            bosses.Add(catalog.Find(main[^1].EndingRooms[0])!.Boss);
         }
+        // A boss of its own for each world.
+        Assert.Equal(worlds, bosses.Count);
         // The loop still follows the last level: the run controller's table is this one.
         RunStatics.Restore();
-        run.LoadScene(LevelScenes.Level4);
+        run.LoadScene(LevelScenes.MainLevels[^1]);
         run.Step();
         Assert.Equal(LevelScenes.MainLevels, GMBehaviour.instance!.levels);
         Assert.Equal(LevelScenes.SecretLevels, GMBehaviour.instance.secretLevels);
