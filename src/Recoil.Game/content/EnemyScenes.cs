@@ -19,6 +19,11 @@ public static class EnemyScenes
 
     public const string StandRoomFile = "cave_pu_stand";
 
+    /// <summary>Limbo's set piece on its own: the rift's room with the hero at its floor.</summary>
+    public const string RiftRoom = "RiftSetPiece";
+
+    public const string RiftRoomFile = "limbo_rift";
+
     /// <summary>The scene of a wave room that releases only <paramref name="kind"/>.</summary>
     public static string KindArena(string kind) => "Arena" + kind;
 
@@ -47,6 +52,7 @@ public static class EnemyScenes
             world.RegisterScene(scene, w => Build(w, catalog, room, null));
         world.RegisterScene(WaveArena, w => Build(w, catalog, ArenaRoom, null));
         world.RegisterScene(StandRoom, w => Build(w, catalog, StandRoomFile, null));
+        world.RegisterScene(RiftRoom, w => Build(w, catalog, RiftRoomFile, null));
         foreach (var kind in EnemyContent.WorldOneKinds)
             world.RegisterScene(KindArena(kind.Name), w => Build(w, catalog, ArenaRoom, kind));
     }
