@@ -133,6 +133,8 @@ public static partial class EnemyContent
     {
         Recoil.Game.Core.RoomTheme.Sea or Recoil.Game.Core.RoomTheme.Cold => SeaRoster,
         Recoil.Game.Core.RoomTheme.Limbo or Recoil.Game.Core.RoomTheme.Greed => LimboRoster,
+        Recoil.Game.Core.RoomTheme.Bunker => BunkerRoster,
+        Recoil.Game.Core.RoomTheme.Lab => LabRoster,
         _ => waves ? WaveRoster : WorldOne,
     };
 

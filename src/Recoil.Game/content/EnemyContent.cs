@@ -226,6 +226,7 @@ public static partial class EnemyContent
         RegisterAttackers(r);
         RegisterSea(r);
         RegisterLimbo(r);
+        RegisterBunker(r);
         RegisterBosses(r);
     }
 

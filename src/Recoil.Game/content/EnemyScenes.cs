@@ -44,6 +44,8 @@ public static class EnemyScenes
         : room.StartsWith("cold_", StringComparison.Ordinal) ? RoomTheme.Cold
         : room.StartsWith(LevelScenes.LimboPrefix, StringComparison.Ordinal) ? RoomTheme.Limbo
         : room.StartsWith("greed_", StringComparison.Ordinal) ? RoomTheme.Greed
+        : room.StartsWith(LevelScenes.BunkerPrefix, StringComparison.Ordinal) ? RoomTheme.Bunker
+        : room.StartsWith("lab_", StringComparison.Ordinal) ? RoomTheme.Lab
         : RoomTheme.Caves;
 
     public static void Register(World world, RoomCatalog catalog)

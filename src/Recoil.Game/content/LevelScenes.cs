@@ -25,6 +25,9 @@ public static class LevelScenes
     public const string Secret1 = "Secret_1";
     public const string Secret2 = "Secret_2";
     public const string Secret3 = "Secret_3";
+    public const string Level7 = "Level_7";
+    public const string Level8 = "Level_8";
+    public const string Secret4 = "Secret_4";
     public const string PowerUpRoom = "powerUpRoom";
     public const string Level1Loop = GMBehaviour.LoopStartScene;
 
@@ -40,7 +43,7 @@ public static class LevelScenes
         RoomTheme Theme, string StartRoom, string[] EndingRooms, string RoomPrefix = CavePrefix, bool Flooded = true);
 
     /// <summary>A world's regular and power-up rooms share their name's prefix.</summary>
-    public const string CavePrefix = "cave_", SeaPrefix = "sea_", LimboPrefix = "limbo_";
+    public const string CavePrefix = "cave_", SeaPrefix = "sea_", LimboPrefix = "limbo_", BunkerPrefix = "bunker_";
 
     public static readonly Level[] Levels =
     [
@@ -56,6 +59,10 @@ public static class LevelScenes
         new(Level6, "3-2", "THE VOID", MaxRooms: 8, MaxPowerUpRooms: 1, ChancePU: 0.5f, RoomTheme.Limbo, "limbo_start", [WorldThreeBossRoom], LimboPrefix),
         // Limbo's rooms gilded: the greed secret ends in a vault of capsules, some of them mimics.
         new(Secret3, "3-?", "GREED", MaxRooms: 5, MaxPowerUpRooms: 1, ChancePU: 0.5f, RoomTheme.Greed, "limbo_start", ["greed_end_vault"], LimboPrefix),
+        new(Level7, "4-1", "THE BUNKER", MaxRooms: 7, MaxPowerUpRooms: 1, ChancePU: 0.4f, RoomTheme.Bunker, "bunker_start", ["bunker_end_rope", "bunker_end_labs"], BunkerPrefix),
+        new(Level8, "4-2", "THE SILOS", MaxRooms: 8, MaxPowerUpRooms: 1, ChancePU: 0.5f, RoomTheme.Bunker, "bunker_start", [WorldFourBossRoom], BunkerPrefix),
+        // The bunker's rooms again, as the laboratories a fast run finds behind the blast door.
+        new(Secret4, "4-?", "THE LABORATORIES", MaxRooms: 5, MaxPowerUpRooms: 0, ChancePU: 0.5f, RoomTheme.Lab, "bunker_start", ["lab_end_vats"], BunkerPrefix),
     ];
 
     public const string ShopRoom = "levelup_room";
@@ -68,6 +75,9 @@ public static class LevelScenes
 
     /// <summary>World 3 closes with the teleporting boss: the last main level ends in its hall.</summary>
     public const string WorldThreeBossRoom = "limbo_end_sealzoth";
+
+    /// <summary>World 4, and the run, closes with the burrowing worm: the last main level ends in its pit.</summary>
+    public const string WorldFourBossRoom = "bunker_end_worm";
 
     public static void Register(World world, RoomCatalog catalog)
     {

@@ -58,6 +58,9 @@ public static class RoomFurnishing
                 case RoomMarkerKind.Gate:
                     Child(mark, WorldObjectContent.Gate);
                     break;
+                case RoomMarkerKind.LabsEntrance:
+                    LabsEntrance(room, mark);
+                    break;
                 case RoomMarkerKind.Boss:
                     EnemyContent.FurnishBossRoom(room, layout, mark);
                     break;
@@ -85,6 +88,16 @@ public static class RoomFurnishing
         if (layout.Waves > 0 && points.Count > 0) MakeWaveRoom(room, layout, points, theme);
         points.Clear();
         pads.Clear();
+    }
+
+    // The door stands on its mark and the cell above; the secret exit beside it is live only once the door opens.
+    private static void LabsEntrance(GameObject room, GameObject mark)
+    {
+        var door = Child(mark, WorldObjectContent.LabsDoor);
+        door.Transform.LocalPosition = new Vector3(0f, RoomLayout.CellSize * 0.5f, 0f);
+        var exit = room.Find(RoomBuilder.MarkerName(RoomMarkerKind.SecretExit))?.GetComponent<Collider>();
+        if (exit is not null) exit.Enabled = false;
+        door.GetComponent<LaboratoriesEntranceBehaviour>()!.collact = exit;
     }
 
     private static GameObject Child(GameObject mark, Template t)

@@ -124,6 +124,24 @@ public static class WorldObjectContent
         d.damage = 1f;
     });
 
+    /// <summary>A run faster than this (the run clock, in minutes) finds the laboratories open.</summary>
+    public const float LabsMaxMinutes = 15f;
+
+    /// <summary>
+    /// The laboratories' blast door, two cells tall over its mark: open to a fast run, else shut
+    /// and solid; the secret exit it guards (its <c>collact</c>) is set by the room.
+    /// </summary>
+    public static readonly Template LabsDoor = new("LabsDoor", go =>
+    {
+        go.Tag = Tags.Wall;
+        Renderer(go, "labs_door_closed", order: 4);
+        Box(go, 0.5f, 1f);
+        var l = go.AddComponent<LaboratoriesEntranceBehaviour>();
+        l.maxMinutes = LabsMaxMinutes;
+        l.openSprite = Sprite(go.World, "labs_door_open");
+        l.closedSprite = Sprite(go.World, "labs_door_closed");
+    });
+
     /// <summary>A door of a wave room: off until the room locks.</summary>
     public static readonly Template Door = new("Door", go =>
     {

@@ -20,6 +20,8 @@ public sealed class RoomArt(Func<string, Sprite?> findSprite)
         RoomTheme.Cold => "cold_",
         RoomTheme.Limbo => "limbo_",
         RoomTheme.Greed => "greed_",
+        RoomTheme.Bunker => "bunker_",
+        RoomTheme.Lab => "lab_",
         _ => "cave_",
     };
 

@@ -179,6 +179,7 @@ public sealed class RoomBuilder(RoomArt? art, Func<string, Sprite?> findSprite)
         RoomMarkerKind.Teleporter => "Teleporter",
         RoomMarkerKind.Gate => "Gate",
         RoomMarkerKind.SetPiece => "Set piece",
+        RoomMarkerKind.LabsEntrance => "Laboratories entrance",
         _ => kind.ToString(),
     };
 }

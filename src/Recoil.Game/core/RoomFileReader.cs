@@ -170,6 +170,7 @@ public static class RoomFileReader
         'g' => RoomMarkerKind.Gate,
         'B' => RoomMarkerKind.Boss,
         'R' => RoomMarkerKind.SetPiece,
+        'L' => RoomMarkerKind.LabsEntrance,
         _ => null,
     };
 
@@ -182,6 +183,8 @@ public static class RoomFileReader
                 throw new RoomFormatException(file, LineOf(m.Row), m.Column + 1, "a placer 'P' belongs in the middle of the top row: the next room goes on top");
             if (m.Kind == RoomMarkerKind.SecretExit && room.SecretLevel.Length == 0)
                 throw new RoomFormatException(file, LineOf(m.Row), m.Column + 1, "a secret exit 'S' needs a \"secret:\" line naming its level");
+            if (m.Kind == RoomMarkerKind.LabsEntrance && !room.Marks.Any(s => s.Kind == RoomMarkerKind.SecretExit))
+                throw new RoomFormatException(file, LineOf(m.Row), m.Column + 1, "a laboratories entrance 'L' guards a secret exit 'S'; this room has none");
         }
         bool grows = room.Kind is RoomKind.Start or RoomKind.Regular or RoomKind.PowerUp;
         int placers = room.Marks.Count(m => m.Kind == RoomMarkerKind.Placer);

@@ -46,6 +46,8 @@ public enum RoomMarkerKind
     Gate,
     Boss,
     SetPiece,
+    /// <summary>A door over the room's secret exit that stands open only to a fast run.</summary>
+    LabsEntrance,
 }
 
 /// <summary>A marked cell: column from the left, row from the bottom.</summary>

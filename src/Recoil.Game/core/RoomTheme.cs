@@ -15,4 +15,8 @@ public enum RoomTheme
     Limbo,
     /// <summary>The secret level of world 3: stone shot through with gold.</summary>
     Greed,
+    /// <summary>World 4: riveted metal and warning stripes.</summary>
+    Bunker,
+    /// <summary>The secret level of world 4: the laboratories, stained metal and green slime.</summary>
+    Lab,
 }

@@ -20,7 +20,10 @@ public sealed class LaboratoriesEntranceBehaviour : Behaviour
 
     protected override void Awake()
     {
-        minutes = GMBehaviour.instance?.minutes ?? 0f;
+        // The whole clock: its minutes alone start again from 0 every hour, which would let a run of
+        // an hour and five minutes through as a fast one.
+        var gm = GMBehaviour.instance;
+        minutes = gm is null ? 0f : gm.hours * 59f + gm.minutes;
         coll = GetComponent<Collider>();
         sprt = GetComponent<SpriteRenderer>();
     }

@@ -54,12 +54,15 @@ public sealed class SmallWorldObjectTests : GameTest, IDisposable
     }
 
     [Theory]
-    [InlineData(3f, 10f, true)]
-    [InlineData(12f, 10f, false)]
-    public void The_secret_entrance_is_open_only_to_a_fast_run(float minutes, float maxMinutes, bool open)
+    [InlineData(0f, 3f, 10f, true)]
+    [InlineData(0f, 12f, 10f, false)]
+    // The clock's minutes start again each hour: an hour and three minutes is no fast run.
+    [InlineData(1f, 3f, 10f, false)]
+    public void The_secret_entrance_is_open_only_to_a_fast_run(float hours, float minutes, float maxMinutes, bool open)
     {
         var gmGo = run.World.CreateObject("GM");
         GMBehaviour.instance = gmGo.AddComponent<GMBehaviour>();
+        GMBehaviour.instance.hours = hours;
         GMBehaviour.instance.minutes = minutes;
         var passage = run.World.CreateObject("Passage").AddComponent<BoxCollider>();
         passage.Enabled = false;
