@@ -102,6 +102,7 @@ public static class LevelScenes
         if (HeroUnlocks.Reached(level.Number) is { } reached) w.Spawn(reached);
         w.CreateObject("Rescan").AddComponent<WaitAndRescan>();
         if (Room(catalog, level.StartRoom, level.Theme, w) is { } first) w.Spawn(first, Vector3.Zero);
+        BunkerSetPiece.Place(w, level.Scene);
         HeroScenes.EnsureHero(w, HeroScenes.LevelStart);
         Controls.Spawn(w, Controls.Screen.Play);
         w.Spawn(Overlays.LevelTitle);

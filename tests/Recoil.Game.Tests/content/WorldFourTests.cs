@@ -1,0 +1,168 @@
+using System.Numerics;
+using Recoil.Engine.Animation;
+using Recoil.Engine.Core;
+using Recoil.Engine.Hosting;
+using Recoil.Engine.Physics;
+using Recoil.Engine.Rendering;
+using Recoil.Game.Content;
+using Recoil.Game.Core;
+using Recoil.Game.Enemies;
+using Recoil.Game.Online;
+using Recoil.Game.Platform;
+using Recoil.Game.Player;
+using Xunit.Abstractions;
+
+namespace Recoil.Game.Tests.Content;
+
+public sealed class WorldFourTests(ITestOutputHelper output) : GameTest
+{
+    private static HeadlessRunner Runner(int seed) => Enemies.PlayThroughTests.Runner(seed);
+
+    // A first death or a fresh folder's unlock finds no save file yet: the game's own line for a normal case.
+    private static List<string> Errors(HeadlessRunner run) => run.Errors.Where(e => e != "File non trovato.").ToList();
+
+    private static List<RoomLayout> Rooms(HeadlessRunner run) =>
+        run.World.FindAllWithTag(Tags.Room).Select(r => r.GetComponent<RoomInfo>()!.layout!).ToList();
+
+    [Theory]
+    [InlineData(LevelScenes.Level7, "4-1")]
+    [InlineData(LevelScenes.Level8, "4-2")]
+    [InlineData(LevelScenes.Secret4, "4-?")]
+    public void A_world_four_level_grows_on_eight_seeds_from_the_gate_to_its_ending_in_bunker_rooms_with_bunker_machines(string scene, string number)
+    {
+        var level = LevelScenes.Levels.Single(l => l.Scene == scene);
+        var roster = level.Theme == RoomTheme.Lab ? EnemyContent.LabRoster : EnemyContent.BunkerRoster;
+        var kinds = roster.Select(t => t.Name).ToHashSet();
+        var endings = new HashSet<string>();
+        for (int seed = 1; seed <= 8; seed++)
+        {
+            RunStatics.Restore();
+            using var run = Runner(seed);
+            run.LoadScene(scene);
+            run.StepSeconds(4f);
+            Assert.Equal([], Errors(run));
+            var lg = run.World.FindWithTag(Tags.LG)!.GetComponent<LevelGenerator>()!;
+            Assert.Equal(number, lg.levelNumb);
+            Assert.False(lg.canSpawn);
+            var rooms = Rooms(run);
+            output.WriteLine($"seed {seed}: {string.Join(" ", rooms.Select(r => r.Name))}");
+            Assert.Equal(lg.maxRooms + 1, rooms.Count);
+            Assert.Equal("bunker_start", rooms[0].Name);
+            Assert.Contains(rooms[^1].Name, level.EndingRooms);
+            endings.Add(rooms[^1].Name);
+            // Other worlds' rooms stay in their worlds.
+            Assert.All(rooms.Take(rooms.Count - 1), r => Assert.StartsWith(LevelScenes.BunkerPrefix, r.Name));
+            var spawners = new List<EnemySpawner>();
+            run.World.FindObjectsOfType(spawners);
+            Assert.All(spawners, s => Assert.Equal(roster, s.enemies));
+            Assert.All(run.World.FindAllWithTag(Tags.Enemy).Where(e => e.GetComponent<EnemyMovement>() is { isBoss: false }),
+                e => Assert.Contains(kinds, k => e.Name.StartsWith(k, StringComparison.Ordinal)));
+            // 4-1 holds the alarm, still until the hero climbs by.
+            var alarm = run.World.FindObjectOfType<SpecialLevelAnimation>();
+            Assert.Equal(scene == LevelScenes.Level7, alarm is not null);
+            if (alarm is not null) Assert.Equal(SpecialLevelAnimation.Level.Bunker, alarm.level);
+        }
+        // 4-1 can end either way: up the hatch or at the laboratories' door.
+        if (scene == LevelScenes.Level7) Assert.Equal(level.EndingRooms.ToHashSet(), endings);
+    }
+
+    /// <summary>The laboratories' ending alone on a floor, with the run clock at <paramref name="minutes"/>.</summary>
+    private static (HeadlessRunner Run, GameObject Room) LabsRoom(float minutes)
+    {
+        RunStatics.Restore();
+        var run = Runner(3);
+        var gm = run.World.Spawn(RunObjects.Controller, Vector3.Zero).GetComponent<GMBehaviour>()!;
+        gm.minutes = minutes;
+        gm.timerCanGo = false;
+        // The controller takes its place on its first frame, as it has long before a level's last room.
+        run.Step();
+        var catalog = LevelScenes.LoadRooms(run.World);
+        var room = run.World.Spawn(catalog.Template(catalog.Find("bunker_end_labs")!, RoomTheme.Bunker), Vector3.Zero);
+        run.Step(2);
+        return (run, room);
+    }
+
+    [Theory]
+    [InlineData(0f, true)]
+    [InlineData(WorldObjectContent.LabsMaxMinutes - 1f, true)]
+    [InlineData(WorldObjectContent.LabsMaxMinutes, false)]
+    [InlineData(40f, false)]
+    public void The_laboratories_door_stands_open_and_its_secret_exit_live_only_for_a_fast_run(float minutes, bool open)
+    {
+        var (run, room) = LabsRoom(minutes);
+        using var _ = run;
+        var door = room.GetComponentInChildren<LaboratoriesEntranceBehaviour>()!;
+        var exit = room.Find("Secret exit")!;
+        Assert.Equal(LevelScenes.Secret4, exit.GetComponent<GoToNextLevel>()!.prefixLevel);
+        Assert.Same(exit.GetComponent<Collider>(), door.collact);
+        Assert.Equal(open, exit.GetComponent<Collider>()!.Enabled);
+        Assert.Equal(!open, door.GetComponent<Collider>()!.Enabled);
+        Assert.Equal(open ? "labs_door_open" : "labs_door_closed", door.GetComponent<SpriteRenderer>()!.Sprite!.Name);
+        Assert.Equal([], Errors(run));
+    }
+
+    [Fact]
+    public void A_mortar_marks_the_spot_where_the_hero_stands_and_the_strike_that_lands_there_hurts_it()
+    {
+        RunStatics.Restore();
+        using var run = Runner(2);
+        run.World.Spawn(RunObjects.Controller, Vector3.Zero);
+        var floor = run.World.CreateObject("Floor");
+        floor.Tag = Tags.Ground;
+        floor.Transform.Position = new Vector3(0f, -0.25f, 0f);
+        floor.AddComponent<BoxCollider>().Size = new Vector2(12f, 0.5f);
+        var hero = HeroScenes.EnsureHero(run.World, new Vector3(-2f, 0.3f, 0f)).GetComponent<PlayerTouch>()!;
+        run.StepSeconds(1f);
+        float hp = hero.hp;
+        run.World.Spawn(EnemyContent.Mortar, new Vector3(2f, 0.3f, 0f), Quaternion.Identity);
+
+        SpawnPackToPlayer? call = null;
+        for (int f = 0; f < 60 * 6 && call is null; f++)
+        {
+            run.Step();
+            call = run.World.FindObjectOfType<SpawnPackToPlayer>();
+        }
+        Assert.NotNull(call);
+        run.Step();
+        // The mark sits on the hero, not on the mortar, and holds its fire for the fuse.
+        Assert.True(Vector2.Distance(call.Transform.Position2, hero.Transform.Position2) < 0.3f, $"mark at {call.Transform.Position}, hero at {hero.Transform.Position}");
+        Assert.Equal(hp, hero.hp);
+        run.StepSeconds(EnemyContent.MortarFuse + 0.4f);
+        Assert.True(call.IsDestroyed);
+        Assert.True(hero.hp < hp, "the strike on the hero's spot did not hurt it");
+        Assert.Equal([], Errors(run));
+    }
+
+    [Fact]
+    public void The_alarm_rings_when_the_hero_climbs_through_its_line_shakes_for_its_time_and_stops()
+    {
+        RunStatics.Restore();
+        using var run = Runner(1);
+        run.World.Spawn(RunObjects.Controller, Vector3.Zero);
+        var alarm = run.World.Spawn(BunkerSetPiece.Alarm, Vector3.Zero).GetComponent<SpecialLevelAnimation>()!;
+        var anim = alarm.GetComponent<Animator>()!;
+        var lit = alarm.GameObject.Find("Lit L")!;
+        run.Step(30);
+        // An explosion is the lava's trigger, not the alarm's.
+        var blast = run.World.Spawn(EffectContent.ExplosionMediumFriendly, Vector3.Zero);
+        run.Step(10);
+        Assert.Equal(0f, anim.Speed);
+        Assert.False(alarm.cam_shaking);
+
+        var hero = Fixtures.Tagged(run.World, "Hero", Tags.Player).AddComponent<TestCollider>();
+        Fixtures.TriggerEnter(alarm, hero);
+        Assert.Equal(1f, anim.Speed);
+        bool flashed = false;
+        for (int f = 0; f < 60; f++)
+        {
+            run.Step();
+            flashed |= lit.ActiveSelf;
+        }
+        Assert.True(alarm.cam_shaking);
+        Assert.True(flashed, "the lamps never lit");
+        run.StepSeconds(BunkerSetPiece.AlarmSeconds);
+        Assert.False(alarm.cam_shaking);
+        Assert.False(lit.ActiveSelf);
+        Assert.Equal([], Errors(run));
+    }
+}
