@@ -15,6 +15,9 @@ public static class EnemyScenes
 
     public const string ArenaRoom = "cave_wave_pit";
 
+    /// <summary>Where world 4's kinds practise: the bunker's drill hall.</summary>
+    public const string BunkerArenaRoom = "bunker_wave_hall";
+
     public const string StandRoom = "StandRoom";
 
     public const string StandRoomFile = "cave_pu_stand";
@@ -57,6 +60,8 @@ public static class EnemyScenes
         world.RegisterScene(RiftRoom, w => Build(w, catalog, RiftRoomFile, null));
         foreach (var kind in EnemyContent.WorldOneKinds)
             world.RegisterScene(KindArena(kind.Name), w => Build(w, catalog, ArenaRoom, kind));
+        foreach (var kind in EnemyContent.BunkerKinds.Append(EnemyContent.Freak))
+            world.RegisterScene(KindArena(kind.Name), w => Build(w, catalog, BunkerArenaRoom, kind));
     }
 
     /// <summary>Fills the world with the wave arena (for scenes that add to it).</summary>

@@ -10,6 +10,7 @@ using Recoil.Game.Enemies;
 using Recoil.Game.Online;
 using Recoil.Game.Platform;
 using Recoil.Game.Player;
+using Level = Recoil.Game.Content.LevelScenes.Level;
 using Xunit.Abstractions;
 
 namespace Recoil.Game.Tests.Content;
@@ -164,5 +165,110 @@ public sealed class WorldFourTests(ITestOutputHelper output) : GameTest
         Assert.False(alarm.cam_shaking);
         Assert.False(lit.ActiveSelf);
         Assert.Equal([], Errors(run));
+    }
+
+    /// <summary>A fresh run arrived in <paramref name="scene"/> the way a run does: through the previous main level's way out.</summary>
+    private static (HeadlessRunner Run, GMBehaviour Gm) Arrive(int seed, string scene)
+    {
+        RunStatics.Restore();
+        var run = Runner(seed);
+        int index = Array.IndexOf(LevelScenes.MainLevels, scene);
+        run.LoadScene(LevelScenes.MainLevels[index - 1]);
+        run.Step();
+        var gm = GMBehaviour.instance!;
+        gm.currentLevel = index - 1;
+        gm.GoToNextRoom(scene, 1);
+        run.StepSeconds(4f);
+        Assert.Equal(scene, run.World.ActiveSceneName);
+        return (run, gm);
+    }
+
+    [Fact]
+    public void A_fast_run_goes_through_the_laboratories_door_of_four_one_into_the_freak_secret_whose_way_out_leads_on_to_four_two()
+    {
+        for (int seed = 1; seed <= 40; seed++)
+        {
+            var (run, gm) = Arrive(seed, LevelScenes.Level7);
+            using var _ = run;
+            var secret = run.World.FindAllWithTag(Tags.Rope).FirstOrDefault(r => r.Name == "Secret exit");
+            if (secret is null) continue;
+            output.WriteLine($"seed {seed} ends 4-1 at the laboratories' door, clock {gm.timer}");
+            // A run this young is fast: the door is open and the way in live.
+            Assert.True(secret.GetComponent<Collider>()!.Enabled);
+            var hero = run.World.FindWithTag(Tags.Player)!;
+            var loaded = new List<string>();
+            run.World.SceneLoaded += loaded.Add;
+            Fixtures.TriggerEnter(secret.GetComponent<GoToNextLevel>()!, hero.GetComponent<Collider>()!);
+            run.Step(2);
+            Assert.Equal([LevelScenes.Secret4], loaded);
+            Assert.Equal("4-?", run.World.FindWithTag(Tags.LG)!.GetComponent<LevelGenerator>()!.levelNumb);
+            Assert.Equal((Array.IndexOf(LevelScenes.MainLevels, LevelScenes.Level7), 3), (gm.currentLevel, gm.currentSecretLevel));
+            var services = (LocalGameServices)run.World.Services.Get<IGameServices>()!;
+            Assert.Contains(GPGSIds.achievement_freak, services.Unlocked);
+            // The laboratories end at the vats, whose way out is the next main level: 4-2.
+            run.StepSeconds(4f);
+            Assert.Equal("lab_end_vats", Rooms(run)[^1].Name);
+            Assert.Equal(LevelScenes.Level8, gm.levels[gm.currentLevel + 1]);
+            Assert.Equal([], Errors(run));
+            return;
+        }
+        Assert.Fail("no seed of 40 ended 4-1 at the laboratories' door");
+    }
+
+    [Fact]
+    public void The_way_out_of_the_worms_pit_at_the_end_of_four_two_loops_the_run_back_to_one_one_with_stronger_enemies()
+    {
+        var (run, gm) = Arrive(1, LevelScenes.Level8);
+        using var _ = run;
+        Assert.Equal(LevelScenes.Level8, LevelScenes.MainLevels[^1]);
+        var pit = run.World.FindAllWithTag(Tags.Room)[^1];
+        Assert.Equal(LevelScenes.WorldFourBossRoom, pit.GetComponent<RoomInfo>()!.layout!.Name);
+        var exit = pit.GetComponentInChildren<GoToNextLevel>()!;
+        var hero = run.World.FindWithTag(Tags.Player)!;
+        var loaded = new List<string>();
+        run.World.SceneLoaded += loaded.Add;
+        Fixtures.TriggerEnter(exit, hero.GetComponent<Collider>()!);
+        run.StepUntil(() => run.World.ActiveSceneName == LevelScenes.Level1Loop, 60 * 8, "the first level of the next loop");
+        Assert.Equal([Recoil.Game.Content.CutsceneContent.LoopScene, LevelScenes.Level1Loop], loaded);
+        Assert.Equal((1, 0), (gm.loop, gm.currentLevel));
+        run.StepSeconds(4f);
+        var enemies = new List<EnemyMovement>();
+        run.World.FindObjectsOfType(enemies);
+        Assert.NotEmpty(enemies);
+        // Every enemy of the loop has 2.67 times its kind's health.
+        using var scratch = Runner(1);
+        foreach (var e in enemies)
+        {
+            var kind = EnemyContent.WorldOneKinds.FirstOrDefault(k => e.GameObject.Name.StartsWith(k.Name, StringComparison.Ordinal));
+            if (kind is null) continue;
+            float baseHp = scratch.World.Spawn(kind, Vector3.Zero).GetComponent<EnemyMovement>()!.maxHp;
+            Assert.Equal(baseHp * 2.67f, e.maxHp, 3);
+        }
+        Assert.Equal([], Errors(run));
+    }
+
+    [Fact]
+    public void The_run_table_names_every_level_of_the_four_worlds_in_order_and_each_world_ends_in_its_boss_with_its_secret_at_its_index()
+    {
+        using var run = Runner(1);
+        var w = run.World;
+        var catalog = LevelScenes.LoadRooms(w);
+        Level Of(string scene) => LevelScenes.Levels.Single(l => l.Scene == scene);
+        Assert.Equal(["1-1", "1-2", "2-1", "2-2", "3-1", "3-2", "4-1", "4-2"], LevelScenes.MainLevels.Select(s => Of(s).Number));
+        Assert.Equal(["1-?", "2-?", "3-?", "4-?"], LevelScenes.SecretLevels.Select(s => Of(s).Number));
+        foreach (var scene in LevelScenes.MainLevels.Concat(LevelScenes.SecretLevels).Append(LevelScenes.Level1Loop).Append(Recoil.Game.Content.CutsceneContent.LoopScene))
+            Assert.True(w.HasScene(scene), $"no scene \"{scene}\"");
+        for (int world = 1; world <= 4; world++)
+        {
+            var main = LevelScenes.MainLevels.Select(Of).Where(l => l.Number.StartsWith($"{world}-", StringComparison.Ordinal)).ToList();
+            Assert.Equal(2, main.Count);
+            Assert.All(main[^1].EndingRooms, n => Assert.NotEqual("", catalog.Find(n)!.Boss));
+            var secret = LevelScenes.SecretLevels[world - 1];
+            Assert.Contains(main[0].EndingRooms, n => catalog.Find(n)!.SecretLevel == secret && catalog.Find(n)!.SecretIndex == world - 1);
+        }
+        // World 4: the worm at the end, its alarm in 4-1, the laboratories behind a door.
+        Assert.Equal(["Worm"], Of(LevelScenes.Level8).EndingRooms.Select(n => catalog.Find(n)!.Boss));
+        Assert.Equal(LevelScenes.Level7, BunkerSetPiece.Placement.Scene);
+        Assert.Contains(catalog.Find("bunker_end_labs")!.Marks, m => m.Kind == RoomMarkerKind.LabsEntrance);
     }
 }
