@@ -45,6 +45,9 @@ public sealed class WorldFourTests(ITestOutputHelper output) : GameTest
             var lg = run.World.FindWithTag(Tags.LG)!.GetComponent<LevelGenerator>()!;
             Assert.Equal(number, lg.levelNumb);
             Assert.False(lg.canSpawn);
+            var granted = ((LocalGameServices)run.World.Services.Get<IGameServices>()!).Unlocked;
+            if (number == "4-1") Assert.Contains(GPGSIds.achievement_bones_and_bullets, granted);
+            if (number == "4-?") Assert.Contains(GPGSIds.achievement_freak, granted);
             var rooms = Rooms(run);
             output.WriteLine($"seed {seed}: {string.Join(" ", rooms.Select(r => r.Name))}");
             Assert.Equal(lg.maxRooms + 1, rooms.Count);
