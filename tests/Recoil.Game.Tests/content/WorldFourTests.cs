@@ -70,12 +70,18 @@ public sealed class WorldFourTests(ITestOutputHelper output) : GameTest
         if (scene == LevelScenes.Level7) Assert.Equal(level.EndingRooms.ToHashSet(), endings);
     }
 
+    /// <summary>A fresh run's world with its controller and nothing else.</summary>
+    private static (HeadlessRunner Run, GMBehaviour Gm) Fresh(int seed)
+    {
+        RunStatics.Restore();
+        var run = Runner(seed);
+        return (run, run.World.Spawn(RunObjects.Controller, Vector3.Zero).GetComponent<GMBehaviour>()!);
+    }
+
     /// <summary>The laboratories' ending alone on a floor, with the run clock at <paramref name="minutes"/>.</summary>
     private static (HeadlessRunner Run, GameObject Room) LabsRoom(float minutes)
     {
-        RunStatics.Restore();
-        var run = Runner(3);
-        var gm = run.World.Spawn(RunObjects.Controller, Vector3.Zero).GetComponent<GMBehaviour>()!;
+        var (run, gm) = Fresh(3);
         gm.minutes = minutes;
         gm.timerCanGo = false;
         // The controller takes its place on its first frame, as it has long before a level's last room.
@@ -108,9 +114,8 @@ public sealed class WorldFourTests(ITestOutputHelper output) : GameTest
     [Fact]
     public void A_mortar_marks_the_spot_where_the_hero_stands_and_the_strike_that_lands_there_hurts_it()
     {
-        RunStatics.Restore();
-        using var run = Runner(2);
-        run.World.Spawn(RunObjects.Controller, Vector3.Zero);
+        var (run, _) = Fresh(2);
+        using var _r = run;
         var floor = run.World.CreateObject("Floor");
         floor.Tag = Tags.Ground;
         floor.Transform.Position = new Vector3(0f, -0.25f, 0f);
@@ -140,9 +145,8 @@ public sealed class WorldFourTests(ITestOutputHelper output) : GameTest
     [Fact]
     public void The_alarm_rings_when_the_hero_climbs_through_its_line_shakes_for_its_time_and_stops()
     {
-        RunStatics.Restore();
-        using var run = Runner(1);
-        run.World.Spawn(RunObjects.Controller, Vector3.Zero);
+        var (run, _) = Fresh(1);
+        using var _r = run;
         var alarm = run.World.Spawn(BunkerSetPiece.Alarm, Vector3.Zero).GetComponent<SpecialLevelAnimation>()!;
         var anim = alarm.GetComponent<Animator>()!;
         var lit = alarm.GameObject.Find("Lit L")!;
