@@ -9,8 +9,8 @@ using Recoil.Game.Presentation;
 namespace Recoil.Game.Content;
 
 /// <summary>
-/// The run's scenes: the main levels in play order ("Level_1" … "Level_6", worlds 1 to 3), the
-/// secret levels ("Secret_1" … "Secret_3"), the level-up room ("powerUpRoom") and the first level of
+/// The run's scenes: the main levels in play order ("Level_1" … "Level_8", worlds 1 to 4), the
+/// secret levels ("Secret_1" … "Secret_4"), the level-up room ("powerUpRoom") and the first level of
 /// a new loop ("Level_1_loop"). Each level holds the run objects, a camera, the level generator with its room
 /// tables and quotas, and the first room the level grows from.
 /// </summary>
@@ -32,10 +32,10 @@ public static class LevelScenes
     public const string Level1Loop = GMBehaviour.LoopStartScene;
 
     /// <summary>Main levels in play order: the run controller's level table.</summary>
-    public static readonly string[] MainLevels = [Level1, Level2, Level3, Level4, Level5, Level6];
+    public static readonly string[] MainLevels = [Level1, Level2, Level3, Level4, Level5, Level6, Level7, Level8];
 
     /// <summary>Indexed by a secret exit's number (its room's "secret:" line).</summary>
-    public static readonly string[] SecretLevels = [Secret1, Secret2, Secret3];
+    public static readonly string[] SecretLevels = [Secret1, Secret2, Secret3, Secret4];
 
     /// <summary>One level's editor data.</summary>
     public sealed record Level(

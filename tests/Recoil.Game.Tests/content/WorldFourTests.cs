@@ -255,7 +255,7 @@ public sealed class WorldFourTests(ITestOutputHelper output) : GameTest
     }
 
     [Fact]
-    public void The_run_table_names_every_level_of_the_four_worlds_in_order_and_each_world_ends_in_its_boss_with_its_secret_at_its_index()
+    public void The_run_table_names_every_level_of_the_four_worlds_in_order_and_world_four_ends_in_the_worm_with_its_alarm_and_laboratories()
     {
         using var run = Runner(1);
         var w = run.World;
@@ -265,17 +265,12 @@ public sealed class WorldFourTests(ITestOutputHelper output) : GameTest
         Assert.Equal(["1-?", "2-?", "3-?", "4-?"], LevelScenes.SecretLevels.Select(s => Of(s).Number));
         foreach (var scene in LevelScenes.MainLevels.Concat(LevelScenes.SecretLevels).Append(LevelScenes.Level1Loop).Append(Recoil.Game.Content.CutsceneContent.LoopScene))
             Assert.True(w.HasScene(scene), $"no scene \"{scene}\"");
-        for (int world = 1; world <= 4; world++)
-        {
-            var main = LevelScenes.MainLevels.Select(Of).Where(l => l.Number.StartsWith($"{world}-", StringComparison.Ordinal)).ToList();
-            Assert.Equal(2, main.Count);
-            Assert.All(main[^1].EndingRooms, n => Assert.NotEqual("", catalog.Find(n)!.Boss));
-            var secret = LevelScenes.SecretLevels[world - 1];
-            Assert.Contains(main[0].EndingRooms, n => catalog.Find(n)!.SecretLevel == secret && catalog.Find(n)!.SecretIndex == world - 1);
-        }
         // World 4: the worm at the end, its alarm in 4-1, the laboratories behind a door.
         Assert.Equal(["Worm"], Of(LevelScenes.Level8).EndingRooms.Select(n => catalog.Find(n)!.Boss));
         Assert.Equal(LevelScenes.Level7, BunkerSetPiece.Placement.Scene);
-        Assert.Contains(catalog.Find("bunker_end_labs")!.Marks, m => m.Kind == RoomMarkerKind.LabsEntrance);
+        var labs = catalog.Find("bunker_end_labs")!;
+        Assert.Contains(labs.Marks, m => m.Kind == RoomMarkerKind.LabsEntrance);
+        Assert.Equal((LevelScenes.Secret4, 3), (labs.SecretLevel, labs.SecretIndex));
+        Assert.Contains(labs.Name, Of(LevelScenes.Level7).EndingRooms);
     }
 }

@@ -81,8 +81,8 @@ public sealed class WorldThreeTests(ITestOutputHelper output) : GameTest
         run.LoadScene(LevelScenes.Level6);
         run.Step();
         var gm = GMBehaviour.instance!;
-        Assert.Equal(LevelScenes.Level6, gm.levels[^1]);
-        Assert.Equal(LevelScenes.Level5, gm.levels[^2]);
+        Assert.Equal(LevelScenes.Level6, gm.levels[5]);
+        Assert.Equal(LevelScenes.Level5, gm.levels[4]);
         Assert.Equal(LevelScenes.Secret3, gm.secretLevels[2]);
         // Leaving 3-2 goes on to the next world, or with none yet, to the cutscene that starts the loop.
         var loaded = new List<string>();
