@@ -2,24 +2,8 @@
 # over dark water and the ice of its cold secret, made from the cave tiles by recolouring, and
 # its sea creatures drawn from shapes (warm foe colours, 0 outline; ice light only as a hint).
 import math
-from pixelkit import canvas, ellipse, rect, outline
+from pixelkit import tiles, recolour, canvas, ellipse, rect, outline
 
-def tiles(path):
-    out, name, rows = {}, None, []
-    for line in open(path):
-        line = line.rstrip("\n")
-        if line.startswith("sprite "):
-            if name: out[name] = rows
-            name, rows = line.split()[1], []
-        elif name and line and not line.startswith("//"):
-            rows.append(line)
-        elif name and not line:
-            out[name], name, rows = rows, None, []
-    if name: out[name] = rows
-    return out
-
-def recolour(rows, rule):
-    return ["".join(rule(x, y, ch) for x, ch in enumerate(r)) for y, r in enumerate(rows)]
 
 cave = tiles("assets/sprites/caves.sprites")
 res = []
