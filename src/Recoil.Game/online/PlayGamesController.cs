@@ -66,7 +66,16 @@ public sealed class PlayGamesController : Behaviour
 
     protected override void Start()
     {
+        // One controller for the whole session: it rides along into the levels, where the hero saves through
+        // it, and a copy that arrives with a later menu gives way (signing in again would pause that menu).
+        if (Live is { } first && first != this)
+        {
+            Enabled = false;
+            World.Destroy(GameObject);
+            return;
+        }
         Instance = this;
+        GameObject.SurvivesSceneLoad = true;
         var settings = Settings;
         if (settings is not null)
         {

@@ -250,6 +250,7 @@ public sealed partial class PlayerTouch
 
     public void PlayDeathScene()
     {
+        if (Online.PlayGamesController.Live is { } games) games.SaveData();
         if (CameraFollow.Instance is not null) CameraFollow.Instance.player = null;
         if (deathExplosion is not null) World.Spawn(deathExplosion, Position);
         UnlockCursedOnFirstDeath();

@@ -132,6 +132,7 @@ public sealed partial class PlayerTouch : Behaviour
             return;
         }
         instance = this;
+        if (Online.PlayGamesController.Live is { } games) games.SaveData();
 
         var loader = World.FindWithTag(Tags.CL)?.GetComponent<CharacterLoader>();
         if (loader is not null)

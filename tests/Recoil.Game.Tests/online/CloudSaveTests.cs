@@ -1,4 +1,10 @@
+using Recoil.Engine.Assets;
+using Recoil.Engine.Input;
+using Recoil.Game.Content;
 using Recoil.Game.Online;
+using Recoil.Game.Core;
+using Recoil.Game.Persistence;
+using Recoil.Game.Player;
 using Recoil.Game.Platform;
 using Recoil.Server.Tests;
 
@@ -181,6 +187,47 @@ public sealed class CloudSaveTests : GameTest
         Assert.Equal(Flags(0, 1), CloudVariables.charactersUnlocked);
         Assert.Equal(Text(0, 1), device.Settings.GetString(PlayGamesController.SAVE_NAME));
         Assert.Contains(device.Run.Log.Errors, l => l.Contains("local copy", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public async Task The_controller_of_the_hero_selection_goes_into_the_levels_where_the_heros_first_frame_and_death_save_the_cloud()
+    {
+        await using var server = await LiveServer.StartAsync();
+        using var device = NewDevice(server, local: Text(1));
+        var run = device.Run;
+        AssetLibrary.Load(AssetLibrary.FindAssetsFolder()!, run.World.Log).RegisterInto(run.World);
+        GameContent.Register(run.World);
+        SaveFiles.Configure(run.Data, run.World.Log);
+
+        run.LoadScene(MenuScenes.CharacterSelectionRoom);
+        run.Step();
+        var pgc = PlayGamesController.Live!;
+        device.StepUntil(() => pgc.isCloudDataLoading && pgc.Running == 0 && device.Services.Pending == 0, "sign-in and the selection's merge");
+
+        // A second visit's copy gives way: one controller, signed in once.
+        run.LoadScene(MenuScenes.CharacterSelectionRoom);
+        run.Step(2);
+        Assert.Same(pgc, PlayGamesController.Live);
+        device.Settle(pgc);
+        long afterSecondVisit = (await Stored(device)).Version;
+        Assert.Equal(1, run.Log.Infos.Count(l => l == "Log-in avvenuto con successo"));
+
+        run.Tap(Key.Space);
+        run.Step(2);
+        Assert.Equal(LevelScenes.Level1, run.World.ActiveSceneName);
+        Assert.Same(pgc, PlayGamesController.Live);
+        Assert.False(pgc.IsDestroyed);
+        device.Settle(pgc);
+        Assert.Equal(afterSecondVisit + 1, (await Stored(device)).Version);
+
+        // On into the lava cave: the hero walks off its ledge to the floor and the lava rises over it.
+        var hero = run.World.FindWithTag(Tags.Player)!.GetComponent<PlayerTouch>()!;
+        run.LoadScene(SetPieceContent.LavaScene);
+        run.World.Input.SetKey(Key.D, true);
+        run.StepUntil(() => hero.dead, maxFrames: 60 * 15, what: "the hero's death in the lava");
+        run.World.Input.SetKey(Key.D, false);
+        device.Settle(pgc);
+        Assert.Equal(afterSecondVisit + 2, (await Stored(device)).Version);
     }
 
     /// <summary>Runs another device's write just before this device's first saved-game write goes out.</summary>
