@@ -7,6 +7,7 @@ using Recoil.Engine.Rendering;
 using Recoil.Engine.UI;
 using Recoil.Game.Core;
 using Recoil.Game.Enemies;
+using Recoil.Game.Online;
 using Recoil.Game.Player;
 using Recoil.Game.Presentation;
 using Recoil.Game.Screens;
@@ -257,6 +258,9 @@ public static class HeroContent
         lvl.GameObject.Tag = "LevelTXT";
         lvl.Text = "1";
         ScreenContent.AddPauseButton(world, root);
+        // Under the pause button: a daily run says so all the way.
+        var mark = MenuKit.Translated(root, "daily.mark", new Vector2(0f, 770f), 36f, Palette.Get('c'));
+        root.AddComponent<DailyUI>().obj = mark[0].Transform.Parent!.GameObject;
     }) { Tag = Tags.InsideFollow };
 
     private static void MakeBar(World world, GameObject parent, string name, Vector2 at, Color fill, out Image image)

@@ -97,6 +97,10 @@ public static class MenuScenes
         dailyState.RichText = false;
         var dailyButton = daily.AddComponent<DailyButton>();
         dailyButton.txt = dailyState;
+        // The state line speaks the language chosen now, also after a switch on this screen.
+        dailyButton.orTexts = MenuTexts.Get("daily.open");
+        dailyButton.loadingTexts = MenuTexts.Get("daily.loading");
+        dailyButton.nextTexts = MenuTexts.Get("daily.next");
         // A device that never started a daily may start today's.
         dailyButton.canGo = true;
         dailyButton.roomToGo = CharacterSelectionRoom;
@@ -199,6 +203,12 @@ public static class MenuScenes
 
         // Before the strip: its first frame asks the controller for the cloud copy.
         w.CreateObject("PlayGames").AddComponent<PlayGamesController>();
+
+        // The daily run's last stop before its levels: the day is asked again here, never inside a level,
+        // whose growth is already seeded from the day the tap recorded.
+        w.CreateObject("SeedDisplayer").AddComponent<SeedDisplayer>();
+        var dailyBanner = MenuKit.Translated(canvas, "daily.banner", new Vector2(0f, 730f), 48f, MenuKit.TextLit);
+        canvas.AddComponent<DailyUI>().obj = dailyBanner[0].Transform.Parent!.GameObject;
 
         var strip = w.CreateObject("Strip");
         strip.Transform.Position = new Vector3(0f, -0.8f, 0f);
@@ -334,8 +344,12 @@ public static class MenuScenes
     private static void BuildDailyBoard(World w)
     {
         var canvas = MenuKit.Screen(w, DeathScreenHandler.DailyScoreboards);
-        MenuKit.Translated(canvas, "dailyboard.title", new Vector2(0f, 800f), 84f, MenuKit.Gold);
+        var todayTitle = MenuKit.Translated(canvas, "dailyboard.title", new Vector2(0f, 800f), 84f, MenuKit.Gold);
+        var pastTitle = MenuKit.Translated(canvas, "dailyboard.past", new Vector2(0f, 800f), 84f, MenuKit.Gold);
         var board = canvas.AddComponent<HighscoresDisplayer>();
+        board.todayTitle = todayTitle[0].Transform.Parent!.GameObject;
+        board.pastTitle = pastTitle[0].Transform.Parent!.GameObject;
+        board.pastTitle.SetActive(false);
         board.page = MenuKit.Label(canvas, "Page", "", new Vector2(0f, 680f), 40f, Palette.Get('4'));
         board.view = MenuKit.Label(canvas, "View", "", new Vector2(0f, -420f), 44f, MenuKit.TextLit);
         MenuKit.Translated(canvas, "dailyboard.keys", new Vector2(0f, -660f), 36f, Palette.Get('4'));

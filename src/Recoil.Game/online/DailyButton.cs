@@ -26,6 +26,19 @@ public sealed class DailyButton : Behaviour
     public int todayHour;
     public int hour;
 
+    /// <summary>
+    /// The three states' texts by language, for a button whose labels are translated: the open label, the
+    /// loading label and what the closed label says before its hours. Empty: the label's own text, "Loading..."
+    /// and "Next in: ~Nh".
+    /// </summary>
+    public string[] orTexts = [];
+    public string[] loadingTexts = [];
+    public string[] nextTexts = [];
+
+    private int shownHours = -1;
+    private int shownLanguage = -1;
+    private string nextText = "";
+
     /// <summary>The scene a tap while open goes to (empty: the tap only starts daily mode, as an editor binding may want).</summary>
     public string roomToGo = "";
 
@@ -39,13 +52,14 @@ public sealed class DailyButton : Behaviour
 
     protected override void Update()
     {
+        int language = Screens.Language.Current;
         if (loading)
         {
-            Label("Loading...");
+            Label(Pick(loadingTexts, language, "Loading..."));
             return;
         }
-        if (canGo) Label(orText);
-        else Label("Next in: ~" + timeBeforeNext.ToString(CultureInfo.InvariantCulture) + "h");
+        if (canGo) Label(Pick(orTexts, language, orText));
+        else Label(Closed(language));
         SetTappable(canGo);
     }
 
@@ -90,6 +104,19 @@ public sealed class DailyButton : Behaviour
             + "\nOggi: " + today.ToString(CultureInfo.InvariantCulture) + " ultima: " + lastDay.ToString(CultureInfo.InvariantCulture));
         if (todayHour >= 5) canGo = false;
         if (today > lastDay || thisMonth > lastMonth || thisYear > lastYear) canGo = true;
+    }
+
+    private static string Pick(string[] texts, int language, string fallback) =>
+        (uint)language < (uint)texts.Length ? texts[language] : fallback;
+
+    // Built again only when the hours or the language change, not every frame.
+    private string Closed(int language)
+    {
+        if (timeBeforeNext == shownHours && language == shownLanguage) return nextText;
+        shownHours = timeBeforeNext;
+        shownLanguage = language;
+        nextText = Pick(nextTexts, language, "Next in: ~") + timeBeforeNext.ToString(CultureInfo.InvariantCulture) + "h";
+        return nextText;
     }
 
     private void Label(string text)

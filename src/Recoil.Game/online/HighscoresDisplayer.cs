@@ -43,6 +43,10 @@ public sealed class HighscoresDisplayer : Behaviour
     /// <summary>The day and filter shown ("TODAY - ALL HEROES").</summary>
     public TextLabel? view;
 
+    /// <summary>The title over today's board and the one over a past day's, each shown only for its days.</summary>
+    public GameObject? todayTitle;
+    public GameObject? pastTitle;
+
     /// <summary>Today's London day as the server last named it ("" until a reply for today).</summary>
     public string ServerToday { get; private set; } = "";
 
@@ -210,6 +214,8 @@ public sealed class HighscoresDisplayer : Behaviour
 
     private void SetPageLabel()
     {
+        todayTitle?.SetActive(daysBack == 0);
+        pastTitle?.SetActive(daysBack != 0);
         if (view is not null)
             view.Text = (daysBack == 0 ? "TODAY" : Day() ?? "TODAY") + " - " + (heroFilter < 0 ? "ALL HEROES" : Core.CharacterRoster.Heroes[heroFilter].Name);
         if (page is not null)
