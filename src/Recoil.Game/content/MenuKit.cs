@@ -30,6 +30,7 @@ public static class MenuKit
         cam.Tag = Camera.MainCameraTag;
         cam.Transform.Position = new Vector3(0f, 0f, -10f);
         cam.AddComponent<Camera>().BackgroundColor = background ?? Palette.Get('1');
+        ScreenContent.AddMusic(cam, levels: false);
         cam.AddComponent<AudioSettings>();
         EnsureLanguage(w);
         var root = w.CreateObject(name);

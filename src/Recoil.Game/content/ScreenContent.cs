@@ -1,10 +1,12 @@
 using System.Numerics;
 using Recoil.Engine.Animation;
+using Recoil.Engine.Audio;
 using Recoil.Engine.Core;
 using Recoil.Engine.Rendering;
 using Recoil.Engine.UI;
 using Recoil.Game.Core;
 using Recoil.Game.Platform;
+using Recoil.Game.Presentation;
 using Recoil.Game.Screens;
 
 namespace Recoil.Game.Content;
@@ -33,8 +35,24 @@ public static class ScreenContent
         var kill = world.CreateChild(mainCamera, "Killcam");
         kill.Tag = Tags.Killcam;
         kill.AddComponent<Camera>().Enabled = false;
+        AddMusic(mainCamera, levels: true);
         mainCamera.AddComponent<AudioSettings>();
     }
+
+    /// <summary>The loops a camera plays: each world's in its levels, the menus' elsewhere.</summary>
+    public static void AddMusic(GameObject camera, bool levels)
+    {
+        var w = camera.World;
+        var source = camera.AddComponent<AudioSource>();
+        source.PlayOnAwake = false;
+        source.Loop = true;
+        var player = camera.AddComponent<MusicPlayer>();
+        player.otherMusic = ContentKit.Sound(w, "music_menu");
+        if (levels) player.worldMusic = [.. Enumerable.Range(1, WorldsWithMusic).Select(i => ContentKit.Sound(w, "music_world" + i))];
+    }
+
+    /// <summary>Worlds with a loop of their own (assets/sounds/music_worldN.wav).</summary>
+    public const int WorldsWithMusic = 4;
 
     public static readonly Template DeathScreen = new("DeathScreen", root =>
     {
