@@ -124,6 +124,9 @@ public static class MenuScenes
         Entry("quit").AddComponent<QuitButton>();
         handler.entries = entries.ToArray();
 
+        // Between the on-screen buttons, by tap or click: our own thank-you panel.
+        MenuKit.Button(canvas, "support", new Vector2(80f, -827f), new Vector2(360f, 100f), 40f).AddComponent<VidroADSManager>();
+
         Controls.Spawn(w, Controls.Screen.MainMenu);
         // Our own house panels between runs.
         w.CreateObject("Ads").AddComponent<Online.AdMobManager>();

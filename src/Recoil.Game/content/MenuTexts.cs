@@ -20,6 +20,7 @@ public static class MenuTexts
         ["web"] = ["WEB PAGE", "SITO WEB"],
         ["language"] = ["LANGUAGE: ENGLISH", "LINGUA: ITALIANO"],
         ["quit"] = ["QUIT", "ESCI"],
+        ["support"] = ["SUPPORT US", "SOSTIENICI"],
         ["menu.keys"] = ["A D: CHOOSE   SPACE: OK", "A D: SCEGLI   SPAZIO: OK"],
         ["profile.none"] = ["NO PROFILE", "NESSUN PROFILO"],
         ["select.title"] = ["CHOOSE YOUR HERO", "SCEGLI IL TUO EROE"],

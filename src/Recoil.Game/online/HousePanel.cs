@@ -26,6 +26,7 @@ public sealed class HousePanel : Behaviour
     private float shown;
     private bool done;
     private int shownLeft = -1;
+    private long openedFrame = -1;
 
     /// <summary>True while a panel is up or closed this frame: a screen's key handler stands aside.</summary>
     public static bool Blocks(World world) =>
@@ -34,6 +35,7 @@ public sealed class HousePanel : Behaviour
     protected override void Awake()
     {
         GameObject.Tag = PanelTag;
+        openedFrame = World.Clock.FrameCount;
         // Taps reach whatever collider lies under the finger: the entries under the panel go quiet until it closes.
         World.FindObjectsOfType(muted);
         for (int i = muted.Count - 1; i >= 0; i--)
@@ -48,7 +50,9 @@ public sealed class HousePanel : Behaviour
         if (done) return;
         shown += World.Clock.UnscaledDeltaTime;
         var input = World.Input;
-        bool skip = input.GetKeyDown(Key.Space) || input.GetKeyDown(Key.Escape) || AnyTouchBegan(input);
+        // The press or tap that opened the panel (a support tap) is not the one that closes it.
+        bool skip = World.Clock.FrameCount != openedFrame
+            && (input.GetKeyDown(Key.Space) || input.GetKeyDown(Key.Escape) || AnyTouchBegan(input));
         int left = Math.Max(0, (int)MathF.Ceiling(seconds - shown));
         if (countdown is not null && left != shownLeft)
         {

@@ -6,7 +6,7 @@ namespace Recoil.Game.Online;
 /// <summary>A support button: a tap shows the second network's "SupportVideo" when it is ready.</summary>
 public sealed class VidroADSManager : Behaviour
 {
-    public const string Placement = "SupportVideo";
+    public const string Placement = LocalAdService.SupportPlacement;
 
     public bool isInApp;
 

@@ -3,7 +3,8 @@ using Recoil.Engine.Core;
 namespace Recoil.Game.Platform;
 
 /// <summary>
-/// The desktop's ad network: no outside ads, only the game's own "house" panels. A load fills after
+/// The desktop's ad network: no outside ads, only the game's own "house" panels. The support placement
+/// shows a thank-you panel whenever asked and no panel is up. A load fills after
 /// <see cref="FillDelay"/> when no panel is up and the last one closed at least <see cref="Rest"/> ago (the
 /// game's start counts as one, so none greets a player who has just opened it); otherwise it answers
 /// "no fill" after <see cref="NoFillAfter"/>, so a caller that asks again on failure asks twice a minute.
@@ -61,11 +62,17 @@ public sealed class LocalAdService : IAdService
         Present(closed);
     }
 
-    public bool IsReady(string placement) => false;
+    /// <summary>The support placement is our own panel: ready whenever no panel is up, rest or not (the player asked).</summary>
+    public bool IsReady(string placement) => placement == SupportPlacement && !showing;
 
     public void ShowPlacement(string placement)
     {
+        if (!IsReady(placement)) return;
+        Present(SupportMessage, static () => { });
     }
+
+    public const string SupportPlacement = "SupportVideo";
+    public const string SupportMessage = "THANK YOU FOR\nSUPPORTING RECOIL!";
 
     /// <summary>What a panel says: the next hero still locked on the selection strip, else the daily challenge.</summary>
     public static string Message()
@@ -84,11 +91,12 @@ public sealed class LocalAdService : IAdService
         return "A NEW DAILY CHALLENGE\nEVERY DAY";
     }
 
-    private void Present(Action closed)
+    private void Present(Action closed) => Present(Message(), closed);
+
+    private void Present(string message, Action closed)
     {
         showing = true;
         PanelsShown++;
-        string message = Message();
         world.Log.Info("House panel: " + message.Replace('\n', ' '));
         void End()
         {

@@ -33,17 +33,47 @@ public sealed class AdvertisingTests : GameTest
             run.Log.Infos.Where(l => l.StartsWith("Handle", StringComparison.Ordinal)).Take(3));
     }
 
-    [Theory]
-    [InlineData(false, true)]
-    [InlineData(true, false)]
-    public void The_support_button_says_when_no_video_is_ready(bool isInApp, bool logs)
+    [Fact]
+    public void The_support_button_shows_our_own_panel_and_says_no_video_is_ready_while_a_panel_is_up()
     {
         var (run, _) = Fixtures.Runner();
-        run.World.Services.Register<IAdService>(new LocalAdService(run.World));
+        var shown = new List<string>();
+        // A panel that stays up until the test says.
+        Action? close = null;
+        run.World.Services.Register<IAdService>(new LocalAdService(run.World)
+        {
+            PanelFactory = (w, text, closed) =>
+            {
+                shown.Add(text);
+                close = closed;
+                return w.CreateObject("Panel");
+            },
+        });
         var button = run.World.CreateObject("Support").AddComponent<VidroADSManager>();
-        button.isInApp = isInApp;
         Fixtures.Tap(button);
-        Assert.Equal(logs, run.Log.Infos.Contains("Il video non è pronto fra"));
+        Assert.Equal([LocalAdService.SupportMessage], shown);
+        Assert.DoesNotContain("Il video non è pronto fra", run.Log.Infos);
+
+        Fixtures.Tap(button);
+        Assert.Single(shown);
+        Assert.Contains("Il video non è pronto fra", run.Log.Infos);
+
+        close!();
+        Fixtures.Tap(button);
+        Assert.Equal(2, shown.Count);
+    }
+
+    [Fact]
+    public void An_in_app_support_button_shows_nothing()
+    {
+        var (run, _) = Fixtures.Runner();
+        var ads = new LocalAdService(run.World);
+        run.World.Services.Register<IAdService>(ads);
+        var button = run.World.CreateObject("Support").AddComponent<VidroADSManager>();
+        button.isInApp = true;
+        Fixtures.Tap(button);
+        Assert.Equal(0, ads.PanelsShown);
+        Assert.DoesNotContain("Il video non è pronto fra", run.Log.Infos);
     }
 
     /// <summary>A network that has a rewarded video at once, and shows it (opened, then closed).</summary>

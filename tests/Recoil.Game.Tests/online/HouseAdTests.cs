@@ -120,4 +120,26 @@ public sealed class HouseAdTests : GameTest, IDisposable
         run.Step();
         Assert.Equal(MenuScenes.CharacterSelectionRoom, run.World.ActiveSceneName);
     }
+
+    [Fact]
+    public void A_click_on_support_us_shows_the_thank_you_panel_at_once_and_space_closes_it()
+    {
+        run.LoadScene(MenuScenes.MainScreen);
+        run.Step();
+        var support = run.World.Find("Button support")!;
+        var at = Camera.MainOf(run.World)!.WorldToScreenPoint(support.Transform.Position);
+        run.Touch(new Vector2(at.X, at.Y));
+        run.Step();
+        run.Lift();
+        run.Step();
+        Assert.True(PanelUp, string.Join(" | ", run.Log.Lines.Select(l => l.Line)) + $" at {at}");
+        Assert.Contains("House panel: THANK YOU FOR SUPPORTING RECOIL!", run.Log.Infos);
+        Assert.Equal(MenuScenes.MainScreen, run.World.ActiveSceneName);
+
+        run.Tap(Key.Space);
+        run.Step();
+        Assert.False(PanelUp);
+        Assert.Equal(MenuScenes.MainScreen, run.World.ActiveSceneName);
+        Assert.DoesNotContain("Il video non è pronto fra", run.Log.Infos);
+    }
 }
