@@ -38,6 +38,7 @@ public static class GameContent
         EnemyScenes.Register(world, rooms);
         TutorialScene.Register(world, rooms);
         world.Resources.Register(MenuScenes.OptionsScreenPath, ScreenContent.OptionsScreen);
+        world.Resources.Register(ScreenContent.EndGoalPath, ScreenContent.EndGoal);
         MenuScenes.Register(world);
         Core.RunRecorder.Of(world);
     }

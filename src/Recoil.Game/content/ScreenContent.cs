@@ -2,10 +2,13 @@ using System.Numerics;
 using Recoil.Engine.Animation;
 using Recoil.Engine.Audio;
 using Recoil.Engine.Core;
+using Recoil.Engine.Physics;
 using Recoil.Engine.Rendering;
 using Recoil.Engine.UI;
 using Recoil.Game.Core;
+using Recoil.Game.Online;
 using Recoil.Game.Platform;
+using Recoil.Game.Player;
 using Recoil.Game.Presentation;
 using Recoil.Game.Screens;
 
@@ -53,6 +56,40 @@ public static class ScreenContent
 
     /// <summary>Worlds with a loop of their own (assets/sounds/music_worldN.wav).</summary>
     public const int WorldsWithMusic = 4;
+
+    /// <summary>Where a level puts the end-of-game goal (its last secret level's top).</summary>
+    public const string EndGoalPath = "Prefabs/World/TouchCap";
+
+    /// <summary>
+    /// The end of the game: the hero stops and is congratulated, and the game says farewell (the farewell
+    /// achievement, granted by the screen on its first frame).
+    /// </summary>
+    public static readonly Template CongratsScreen = new("CongratsScreen", root =>
+    {
+        var w = root.World;
+        Canvas(root, 100);
+        var panel = Fill(w, root, "Panel", Palette.Get('0') with { A = 0.92f });
+        Label(w, panel, "Title", "CONGRATULATIONS!", new Vector2(0f, 300f), Big, Palette.Get('c'));
+        Label(w, panel, "Text", "YOU REACHED THE END.\nFAREWELL!", new Vector2(0f, 40f), Small, Palette.Get('5'), new Vector2(1000f, 300f));
+        Label(w, panel, "Keys", "SPACE: MAIN SCREEN", new Vector2(0f, -300f), Small, Palette.Get('4'));
+        root.AddComponent<UnlockAchievement>().cur = UnlockAchievement.Farewell;
+        root.AddComponent<CongratsHandler>();
+    });
+
+    /// <summary>The end-of-game goal: solid a few seconds after the level starts; touching it ends the game.</summary>
+    public static readonly Template EndGoal = new("TouchCap", root =>
+    {
+        var w = root.World;
+        var sprite = w.CreateChild(root, "Sprite");
+        var sr = sprite.AddComponent<SpriteRenderer>();
+        sr.Sprite = ContentKit.Sprite(w, "exit_secret");
+        sr.Color = Palette.Get('c');
+        sr.SortingOrder = 6;
+        var box = root.AddComponent<BoxCollider>();
+        box.Size = new Vector2(1f, 1f);
+        box.Enabled = false;
+        root.AddComponent<TouchCap>().congratsScreen = CongratsScreen;
+    });
 
     public static readonly Template DeathScreen = new("DeathScreen", root =>
     {

@@ -7,6 +7,9 @@ public sealed class UnlockAchievement : Behaviour
 {
     public int cur;
 
+    /// <summary>The <see cref="cur"/> of the farewell achievement, which the end of the game grants.</summary>
+    public const int Farewell = 6;
+
     /// <summary>The eight names of the editor's list, kept for reference (the ninth, 8, is granted all the same).</summary>
     public List<string> achievement = new();
 
