@@ -11,15 +11,23 @@ namespace Recoil.Game.Tests.Online;
 
 public sealed class DailyMenuTests : GameTest
 {
-    [Fact]
-    public async Task The_main_screens_daily_entry_opens_once_a_London_day_and_leads_to_the_hero_selection()
+    /// <summary>A device with the game's art, content and save files, as the desktop has them.</summary>
+    internal static Device WithContent(Recoil.Server.Tests.TestServer server)
     {
-        await using var server = await LiveServer.StartAsync(new DateTimeOffset(2020, 7, 1, 12, 0, 0, TimeSpan.Zero));
-        using var device = new Device(server.Address);
+        var device = new Device(server.Address);
         var run = device.Run;
         AssetLibrary.Load(AssetLibrary.FindAssetsFolder()!, run.World.Log).RegisterInto(run.World);
         GameContent.Register(run.World);
         SaveFiles.Configure(run.Data, run.World.Log);
+        return device;
+    }
+
+    [Fact]
+    public async Task The_main_screens_daily_entry_opens_once_a_London_day_and_leads_to_the_hero_selection()
+    {
+        await using var server = await LiveServer.StartAsync(new DateTimeOffset(2020, 7, 1, 12, 0, 0, TimeSpan.Zero));
+        using var device = WithContent(server);
+        var run = device.Run;
 
         TextLabel State() => run.World.Find("DailyState")!.GetComponent<TextLabel>()!;
         run.LoadScene(MenuScenes.MainScreen);
@@ -55,11 +63,8 @@ public sealed class DailyMenuTests : GameTest
     public async Task The_daily_entrys_state_line_follows_a_language_switch_on_the_main_screen_in_each_state()
     {
         await using var server = await LiveServer.StartAsync(new DateTimeOffset(2020, 7, 1, 12, 0, 0, TimeSpan.Zero));
-        using var device = new Device(server.Address);
+        using var device = WithContent(server);
         var run = device.Run;
-        AssetLibrary.Load(AssetLibrary.FindAssetsFolder()!, run.World.Log).RegisterInto(run.World);
-        GameContent.Register(run.World);
-        SaveFiles.Configure(run.Data, run.World.Log);
 
         TextLabel State() => run.World.Find("DailyState")!.GetComponent<TextLabel>()!;
         void Press(Key key)
@@ -102,11 +107,8 @@ public sealed class DailyMenuTests : GameTest
     public async Task The_daily_boards_title_names_today_only_on_todays_board()
     {
         await using var server = await LiveServer.StartAsync();
-        using var device = new Device(server.Address);
+        using var device = WithContent(server);
         var run = device.Run;
-        AssetLibrary.Load(AssetLibrary.FindAssetsFolder()!, run.World.Log).RegisterInto(run.World);
-        GameContent.Register(run.World);
-        SaveFiles.Configure(run.Data, run.World.Log);
 
         run.LoadScene(DeathScreenHandler.DailyScoreboards);
         run.Step();
@@ -134,11 +136,8 @@ public sealed class DailyMenuTests : GameTest
     public async Task The_hero_selection_asks_the_day_again_for_a_daily_run_and_says_daily_there_and_in_the_levels(bool daily)
     {
         await using var server = await LiveServer.StartAsync(new DateTimeOffset(2020, 7, 1, 12, 0, 0, TimeSpan.Zero));
-        using var device = new Device(server.Address);
+        using var device = WithContent(server);
         var run = device.Run;
-        AssetLibrary.Load(AssetLibrary.FindAssetsFolder()!, run.World.Log).RegisterInto(run.World);
-        GameContent.Register(run.World);
-        SaveFiles.Configure(run.Data, run.World.Log);
         GameManager.daily = daily;
         GameManager.todayDate = "";
 
