@@ -49,6 +49,9 @@ public static class EffectContent
     public static readonly Template ExplosionMediumHostile = Explosion("ExplosionMediumHostile", HostilePuff, 4, 0.35f, 0.1f, 0.2f);
     public static readonly Template ExplosionBig = Explosion("ExplosionBig", Puff, 9, 0.9f, 0.3f, 0.4f);
 
+    /// <summary>A big blast whose puffs hurt enemies (and so reach what waits for an explosion), never the hero.</summary>
+    public static readonly Template ExplosionBigFriendly = Explosion("ExplosionBigFriendly", FriendlyPuff, 9, 0.9f, 0.3f, 0.4f);
+
     /// <summary>The explosions cutscenes set off: as the small and big ones, drawn from the cosmetic stream.</summary>
     public static readonly Template CutsceneBlast = Explosion("CutsceneBlast", Puff, 3, 0.25f, 0.05f, 0.15f, cosmetic: true);
     public static readonly Template CutsceneBlastBig = Explosion("CutsceneBlastBig", Puff, 9, 0.9f, 0.3f, 0.4f, cosmetic: true);

@@ -54,6 +54,8 @@ public static partial class EnemyContent
         e.randomAttacks = [LavaEgg, AimedFan!, TurretRing!];
         e.shootingPoint = Point(go, 0f, 0.5f);
         BossBody(go, e, oy: -0.2f);
+        // Its last blast is what sets off the vent of its den.
+        e.deathParticles = EffectContent.ExplosionBigFriendly;
         var d = go.GetComponent<OnDeathExp>()!;
         d.littleXP = 10;
         d.bigXP = 4;
@@ -359,7 +361,11 @@ public static partial class EnemyContent
         {
             var lava = world.Spawn(RisingLava, Vector3.Zero, Quaternion.Identity, room.Transform);
             lava.Transform.LocalPosition = new Vector3(0f, LavaStart, 0f);
+            // The lava level's set piece waits in the den's way in, the middle of its floor.
+            world.Spawn(SetPieceContent.DenVent, room.Transform.Position with { Z = 0f }, Quaternion.Identity, room.Transform);
         }
+        // World 2's set piece waits in the frozen cave.
+        if (boss == Icer) world.Spawn(SetPieceContent.Freeze, room.Transform.Position with { Z = 0f }, Quaternion.Identity, room.Transform);
         if (world.Find(BossBar.Name) is null) world.Spawn(BossBar);
     }
 

@@ -23,36 +23,53 @@ public static class SetPieceContent
 
     public static void Register(World world) => world.RegisterScene(LavaScene, BuildLavaScene);
 
-    public static readonly Template LavaVent = new("LavaVent", root =>
+    /// <summary>The size of a vent: its plug of rock, the reach of its trigger, its lava sheet and how far that climbs.</summary>
+    private sealed record Vent(int PlugColumns, int PlugRows, Vector2 Reach, float ReachOy, int LavaHalfColumns, int LavaRows, float Start, float Top, bool Hidden);
+
+    public static readonly Template LavaVent = VentTemplate("LavaVent", new Vent(4, 2, new Vector2(2f, 1f), 0.5f, 7, 9, LavaStart, LavaTop, Hidden: false));
+
+    /// <summary>Where the den's vent lava stops: level with the floor in the way in, its top under a hero standing beside it.</summary>
+    public const float DenLavaStart = -1f, DenLavaTop = 0.2f;
+
+    /// <summary>
+    /// The lava boss's den has its vent in the way in, the opening of its floor (no plug there: the
+    /// hero climbs in through it): any blast over the den's floor, at the latest the boss going up,
+    /// (whose last blast carries the explosion that reaches it) sets it off, and the lava wells up
+    /// into the opening, shutting the way back down.
+    /// </summary>
+    public static readonly Template DenVent = VentTemplate("DenVent", new Vent(0, 0, new Vector2(4.5f, 3f), 1.5f, 1, 2, DenLavaStart, DenLavaTop, Hidden: true));
+
+    private static Template VentTemplate(string name, Vent v) => new(name, root =>
     {
         var w = root.World;
         var piece = root.AddComponent<SpecialLevelAnimation>();
         piece.level = SpecialLevelAnimation.Level.Lava;
         // The plug's trigger: what an explosion has to reach.
-        Box(root, 2f, 1f, trigger: true, oy: 0.5f);
+        Box(root, v.Reach.X, v.Reach.Y, trigger: true, oy: v.ReachOy);
 
         var plug = w.CreateChild(root, "Plug");
-        for (int x = 0; x < 4; x++)
-            for (int y = 0; y < 2; y++)
+        for (int x = 0; x < v.PlugColumns; x++)
+            for (int y = 0; y < v.PlugRows; y++)
             {
                 var rock = w.CreateChild(plug, "Rock");
-                rock.Transform.LocalPosition = new Vector3(-0.75f + 0.5f * x, 0.25f + 0.5f * y, 0f);
+                rock.Transform.LocalPosition = new Vector3(0.5f * (x - (v.PlugColumns - 1) / 2f), 0.25f + 0.5f * y, 0f);
                 Renderer(rock, "cave_block", order: 6);
             }
 
         // The lava sheet starts under the floor and rises; it kills like any lava.
         var lava = w.CreateChild(root, "Lava");
         lava.Tag = "Lava";
-        lava.Transform.LocalPosition = new Vector3(0f, LavaStart, 0f);
-        for (int x = -7; x <= 7; x++)
-            for (int y = 0; y < 9; y++)
+        lava.Transform.LocalPosition = new Vector3(0f, v.Start, 0f);
+        for (int x = -v.LavaHalfColumns; x <= v.LavaHalfColumns; x++)
+            for (int y = 0; y < v.LavaRows; y++)
             {
                 var tile = w.CreateChild(lava, "Lava tile");
                 tile.Transform.LocalPosition = new Vector3(0.5f * x, -0.5f * y, 0f);
                 Renderer(tile, y == 0 ? "lava_0" : "lava_1", order: 8);
             }
         lava.AddComponent<BoxCollider>().IsTrigger = true;
-        lava.GetComponent<BoxCollider>()!.Size = new Vector2(7.5f, 0.4f);
+        lava.GetComponent<BoxCollider>()!.Size = new Vector2(v.LavaHalfColumns + 0.5f, 0.4f);
+        if (v.Hidden) lava.SetActive(false);
 
         var glow = w.CreateChild(root, "Glow");
         glow.Transform.LocalPosition = new Vector3(0f, 0.6f, 0f);
@@ -62,9 +79,10 @@ public static class SetPieceContent
         var clip = new AnimationClip("erupt", 12f, loop: false)
             .AddColor("Glow", (0f, Palette.Get('c') with { A = 0f }), (0.3f, Palette.Get('c')), (1.2f, Palette.Get('c') with { A = 0f }))
             .AddActive("Plug", (0f, true), (0.35f, false))
-            .AddPosition("Lava", (0f, new Vector3(0f, LavaStart, 0f)), (0.4f, new Vector3(0f, LavaStart, 0f)), (0.4f + RiseSeconds, new Vector3(0f, LavaTop, 0f)))
+            .AddPosition("Lava", (0f, new Vector3(0f, v.Start, 0f)), (0.4f, new Vector3(0f, v.Start, 0f)), (0.4f + RiseSeconds, new Vector3(0f, v.Top, 0f)))
             .AddEvent(0.05f, nameof(SpecialLevelAnimation.StartShaking))
             .AddEvent(0.4f + RiseSeconds, nameof(SpecialLevelAnimation.StopShaking));
+        if (v.Hidden) clip.AddActive("Lava", (0f, false), (0.35f, true));
         var anim = root.AddComponent<Animator>();
         anim.AddState(clip);
         anim.DefaultState = clip.Name;
@@ -111,6 +129,70 @@ public static class SetPieceContent
         RoomTheme.Limbo or RoomTheme.Greed => LimboRift,
         _ => null,
     };
+
+    /// <summary>How long the frozen cave's freeze lasts, and the height of the line the hero crosses to set it off: its way in.</summary>
+    public const float FreezeSeconds = 2.4f, FreezeLine = 0.25f;
+
+    /// <summary>
+    /// The frozen cave's set piece: as the hero climbs in, the cave freezes over. Frost creeps up
+    /// both walls, icicles grow from the shelves and the ceiling, two break off and fall, and the
+    /// cave shakes. Scenery only: nothing in it touches the hero or draws from the fight's stream.
+    /// </summary>
+    public static readonly Template Freeze = new("Freeze", root =>
+    {
+        var w = root.World;
+        var piece = root.AddComponent<SpecialLevelAnimation>();
+        piece.level = SpecialLevelAnimation.Level.Frozen_Cave;
+        // The line across the cave the hero climbs through.
+        Box(root, 4.5f, 0.5f, trigger: true, oy: FreezeLine);
+        var clip = new AnimationClip("freeze", 12f, loop: false);
+        // Frost up the walls, row by row from the floor.
+        for (int row = 0; row < 18; row++)
+            foreach (float x in (ReadOnlySpan<float>)[-2.5f, 2.5f])
+            {
+                var crust = w.CreateChild(root, $"Frost {row} {(x < 0f ? "L" : "R")}");
+                crust.Transform.LocalPosition = new Vector3(x, 0.75f + row * 0.5f, 0f);
+                var r = Renderer(crust, "frost_crust", order: 7);
+                r.Color = Palette.Get('6') with { A = 0.5f };
+                crust.SetActive(false);
+                clip.AddActive(crust.Name, (0f, false), (0.1f + row * 0.06f, true));
+            }
+        // Icicles under the shelves and the ceiling; two of them break off and fall.
+        var hang = new (float X, float Y, bool Falls)[]
+        {
+            (-2f, 5.75f, false), (-1.5f, 5.75f, true), (1.5f, 5.75f, false), (2f, 5.75f, false),
+            (-0.5f, 7.25f, false), (0.5f, 7.25f, true), (-1.5f, 9.25f, false), (1.5f, 9.25f, false),
+        };
+        for (int i = 0; i < hang.Length; i++)
+        {
+            var (x, y, falls) = hang[i];
+            var icicle = w.CreateChild(root, "Icicle " + i);
+            var top = new Vector3(x, y, 0f);
+            icicle.Transform.LocalPosition = top;
+            Renderer(icicle, "icicle", order: 7);
+            icicle.SetActive(false);
+            float grown = 0.3f + 0.1f * i;
+            if (!falls)
+            {
+                clip.AddActive(icicle.Name, (0f, false), (grown, true));
+                continue;
+            }
+            clip.AddActive(icicle.Name, (0f, false), (grown, true), (FreezeSeconds - 0.2f, false))
+                .AddPosition(icicle.Name, (0f, top), (1.2f, top), (FreezeSeconds - 0.2f, top - new Vector3(0f, 4.5f, 0f)));
+        }
+        var chill = w.CreateChild(root, "Chill");
+        chill.Transform.LocalPosition = new Vector3(0f, 3f, 0f);
+        chill.Transform.LocalScale = new Vector3(6f, 6f, 1f);
+        var glow = Renderer(chill, "explosion_0", order: 9);
+        var cold = Palette.Get('i');
+        glow.Color = cold with { A = 0f };
+        clip.AddColor("Chill", (0f, cold with { A = 0f }), (0.25f, cold with { A = 0.35f }), (1.0f, cold with { A = 0f }))
+            .AddEvent(0.05f, nameof(SpecialLevelAnimation.StartShaking))
+            .AddEvent(1.3f, nameof(SpecialLevelAnimation.StopShaking));
+        var anim = root.AddComponent<Animator>();
+        anim.AddState(clip.WithLength(FreezeSeconds));
+        anim.DefaultState = clip.Name;
+    });
 
     // A fuse by the plug: an explosion switched on a second and a half in.
     private static readonly Template Fuse = new("Fuse", root =>

@@ -36,8 +36,9 @@ public sealed class SpecialLevelAnimation : Behaviour
         // An explosion in the lava level starts the lava.
         if (level == Level.Lava && (other.GetComponent<ExplosionBehaviour>() is not null || other.GameObject.GetComponentInParent<ExplosionBehaviour>() is not null))
             anim.Speed = 1f;
-        // Limbo's rift answers the hero coming near, and the bunker's alarm the hero climbing by.
-        if (level is Level.Limbo or Level.Bunker && other.GameObject.CompareTag(Tags.Player))
+        // Limbo's rift answers the hero coming near, the bunker's alarm the hero climbing by, and the
+        // frozen cave freezes over as the hero comes in: no explosion is sure to happen in any of them.
+        if ((level is Level.Limbo or Level.Bunker or Level.Frozen_Cave) && other.GameObject.CompareTag(Tags.Player))
             anim.Speed = 1f;
     }
 

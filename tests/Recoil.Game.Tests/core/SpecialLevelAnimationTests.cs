@@ -10,21 +10,28 @@ namespace Recoil.Game.Tests.Core;
 public sealed class SpecialLevelAnimationTests : GameTest
 {
     [Theory]
-    [InlineData(SpecialLevelAnimation.Level.Lava, true, 1f)]
-    [InlineData(SpecialLevelAnimation.Level.Lava, false, 0f)]
-    [InlineData(SpecialLevelAnimation.Level.Bunker, true, 0f)]
-    public void The_set_piece_waits_frozen_until_an_explosion_reaches_it_in_the_lava_level(SpecialLevelAnimation.Level level, bool explosion, float speed)
+    [InlineData(SpecialLevelAnimation.Level.Lava, "explosion", 1f)]
+    [InlineData(SpecialLevelAnimation.Level.Lava, "hero", 0f)]
+    [InlineData(SpecialLevelAnimation.Level.Lava, "nothing", 0f)]
+    [InlineData(SpecialLevelAnimation.Level.Frozen_Cave, "hero", 1f)]
+    [InlineData(SpecialLevelAnimation.Level.Frozen_Cave, "explosion", 0f)]
+    [InlineData(SpecialLevelAnimation.Level.Frozen_Cave, "nothing", 0f)]
+    [InlineData(SpecialLevelAnimation.Level.Limbo, "hero", 1f)]
+    [InlineData(SpecialLevelAnimation.Level.Limbo, "explosion", 0f)]
+    [InlineData(SpecialLevelAnimation.Level.Bunker, "explosion", 0f)]
+    public void The_set_piece_waits_frozen_until_what_sets_it_off_reaches_it(SpecialLevelAnimation.Level level, string visitorKind, float speed)
     {
         var (run, _) = Fixtures.Runner();
         using var _r = run;
-        var go = run.World.CreateObject("Lava");
+        var go = run.World.CreateObject("Set piece");
         var anim = go.AddComponent<Animator>();
         var piece = go.AddComponent<SpecialLevelAnimation>();
         piece.level = level;
         Assert.Equal(0f, anim.Speed);
 
         var visitor = run.World.CreateObject("Visitor");
-        if (explosion) visitor.AddComponent<ExplosionBehaviour>();
+        if (visitorKind == "explosion") visitor.AddComponent<ExplosionBehaviour>();
+        if (visitorKind == "hero") visitor.Tag = Tags.Player;
         Fixtures.TriggerEnter(piece, visitor.AddComponent<TestCollider>());
         Assert.Equal(speed, anim.Speed);
     }
@@ -72,5 +79,32 @@ public sealed class SpecialLevelAnimationTests : GameTest
         Assert.Equal(SetPieceContent.LavaTop, lava.Transform.Position.Y, 3);
         Assert.Equal("Lava", lava.Tag);
         Assert.Empty(run.Errors);
+    }
+
+    [Fact]
+    public void The_frozen_cave_freezes_over_as_the_hero_comes_in_and_the_hero_holds_out_unharmed_to_the_way_on()
+    {
+        using var run = Fixtures.WithContent(3);
+        run.LoadScene("IcerArena");
+        var piece = run.World.FindObjectOfType<SpecialLevelAnimation>()!;
+        Assert.Equal(SpecialLevelAnimation.Level.Frozen_Cave, piece.level);
+        var icicle = piece.GameObject.Find("Icicle 1")!;
+        var top = icicle.Transform.Position;
+        Assert.False(icicle.ActiveSelf);
+        // The hero stands in the cave's way in from the start.
+        run.StepSeconds(0.8f);
+        Assert.Equal(1f, piece.GetComponent<Animator>()!.Speed);
+        Assert.True(piece.cam_shaking);
+        Assert.True(icicle.ActiveSelf);
+        Assert.True(piece.GameObject.Find("Frost 0 L")!.ActiveSelf);
+        run.StepSeconds(1.2f);
+        Assert.True(icicle.Transform.Position.Y < top.Y - 2f);
+        run.StepSeconds(1f);
+        Assert.False(piece.cam_shaking);
+        Assert.False(icicle.ActiveSelf);
+        var hero = run.World.FindWithTag(Tags.Player)!.GetComponent<Recoil.Game.Player.PlayerTouch>()!;
+        Assert.Equal(hero.hpmax, hero.hp);
+        run.StepUntil(() => run.World.ActiveSceneName != "IcerArena", (int)((EnemyContent.IcerTime + 3f) * 60f), "the way on");
+        Assert.DoesNotContain(run.Errors, e => e != "File non trovato.");
     }
 }

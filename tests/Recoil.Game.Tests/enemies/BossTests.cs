@@ -609,4 +609,41 @@ public sealed class BossTests : GameTest, IDisposable
         Assert.Equal("Melter", Boss().GameObject.Name);
         NoErrors();
     }
+
+    [Fact]
+    public void In_the_lava_boss_den_the_vent_waits_until_the_boss_goes_up_then_its_lava_fills_the_way_in_level_with_the_floor_and_stays()
+    {
+        Arena(LevelScenes.Level2);
+        run.StepUntil(() => World.FindObjectOfType<BossSpawn>() is not null, 600, "the boss room");
+        var spawn = World.FindObjectOfType<BossSpawn>()!;
+        var vent = World.FindObjectOfType<SpecialLevelAnimation>()!;
+        Assert.Equal(SpecialLevelAnimation.Level.Lava, vent.level);
+        var den = vent.Transform.Parent!;
+        Assert.True(den.GameObject.CompareTag(Tags.Room));
+        var lava = vent.GameObject.Find("Lava")!;
+        Assert.False(lava.ActiveSelf);
+        // The hero stands on the den's floor beside its way in.
+        var floor = den.Position.Y + RoomLayout.CellSize;
+        HeroAt(new Vector3(den.Position.X + 1.2f, floor + 0.3f, 0f));
+        run.Step(4);
+        var boss = Boss();
+        run.StepSeconds(2f);
+        var anim = vent.GetComponent<Animator>()!;
+        // A fight's attacks are no explosion: the vent still waits.
+        Assert.Equal(0f, anim.Speed);
+        boss.hp = 0f;
+        run.Step(3);
+        Assert.Equal(1f, anim.Speed);
+        run.StepSeconds(1f);
+        Assert.True(vent.cam_shaking);
+        Assert.True(lava.ActiveSelf);
+        run.StepSeconds(SetPieceContent.RiseSeconds + 1f);
+        Assert.False(vent.cam_shaking);
+        Assert.Equal(den.Position.Y + SetPieceContent.DenLavaTop, lava.Transform.Position.Y, 3);
+        // Its top stays under the floor's top: the hero beside the opening lives.
+        var box = lava.GetComponent<BoxCollider>()!;
+        Assert.True(lava.Transform.Position.Y + box.Size.Y / 2f < floor);
+        Assert.False(World.FindWithTag(Tags.Player)!.GetComponent<PlayerTouch>()!.dead);
+        NoErrors();
+    }
 }
