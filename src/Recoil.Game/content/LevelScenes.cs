@@ -40,10 +40,10 @@ public static class LevelScenes
     /// <summary>One level's editor data.</summary>
     public sealed record Level(
         string Scene, string Number, string Title, int MaxRooms, int MaxPowerUpRooms, float ChancePU,
-        RoomTheme Theme, string StartRoom, string[] EndingRooms, string RoomPrefix = CavePrefix, bool Flooded = true);
+        RoomTheme Theme, string StartRoom, string[] EndingRooms, string RoomPrefix = CavePrefix, bool Flooded = true, string OwnPrefix = "");
 
-    /// <summary>A world's regular and power-up rooms share their name's prefix.</summary>
-    public const string CavePrefix = "cave_", SeaPrefix = "sea_", LimboPrefix = "limbo_", BunkerPrefix = "bunker_";
+    /// <summary>A world's regular and power-up rooms share their name's prefix; a level may also draw rooms of its own (<see cref="Level.OwnPrefix"/>).</summary>
+    public const string CavePrefix = "cave_", SeaPrefix = "sea_", LimboPrefix = "limbo_", BunkerPrefix = "bunker_", DeepPrefix = "deep_";
 
     public static readonly Level[] Levels =
     [
@@ -52,7 +52,7 @@ public static class LevelScenes
         new(Secret1, "1-?", "HOT CAVE", MaxRooms: 5, MaxPowerUpRooms: 0, ChancePU: 0.5f, RoomTheme.Hot, "cave_start", ["hot_end_lava"]),
         new(Level1Loop, "1-1", "THE CAVES", MaxRooms: 6, MaxPowerUpRooms: 0, ChancePU: 0.5f, RoomTheme.Caves, "cave_start", ["cave_end_rope", "cave_end_secret"]),
         new(Level3, "2-1", "THE SEA", MaxRooms: 7, MaxPowerUpRooms: 1, ChancePU: 0.4f, RoomTheme.Sea, "sea_start", ["sea_end_rope", "sea_end_secret"], SeaPrefix),
-        new(Level4, "2-2", "THE DEEP", MaxRooms: 8, MaxPowerUpRooms: 1, ChancePU: 0.5f, RoomTheme.Sea, "sea_start", [WorldTwoBossRoom], SeaPrefix),
+        new(Level4, "2-2", "THE DEEP", MaxRooms: 8, MaxPowerUpRooms: 1, ChancePU: 0.5f, RoomTheme.Sea, "sea_start", [WorldTwoBossRoom], SeaPrefix, OwnPrefix: DeepPrefix),
         // The sea frozen over: no open water, only ice, and the frozen cave's timed exit at the top.
         new(Secret2, "2-?", "COLD CAVE", MaxRooms: 5, MaxPowerUpRooms: 0, ChancePU: 0.5f, RoomTheme.Cold, "sea_start", ["cold_end_icer"], SeaPrefix, Flooded: false),
         new(Level5, "3-1", "LIMBO", MaxRooms: 7, MaxPowerUpRooms: 1, ChancePU: 0.4f, RoomTheme.Limbo, "limbo_start", ["limbo_end_rope", "limbo_end_secret"], LimboPrefix),
@@ -91,7 +91,8 @@ public static class LevelScenes
         RunObjects.Spawn(w);
         Camera(w);
         var lg = Generator(w, level.Number, level.Title);
-        bool Fits(RoomLayout r) => r.Name.StartsWith(level.RoomPrefix, StringComparison.Ordinal) && (level.Flooded || !r.Underwater);
+        bool Fits(RoomLayout r) => (r.Name.StartsWith(level.RoomPrefix, StringComparison.Ordinal)
+            || (level.OwnPrefix.Length > 0 && r.Name.StartsWith(level.OwnPrefix, StringComparison.Ordinal))) && (level.Flooded || !r.Underwater);
         lg.rooms = catalog.Templates(RoomKind.Regular, level.Theme, Fits);
         lg.powerUpRooms = catalog.Templates(RoomKind.PowerUp, level.Theme, Fits);
         lg.endingRooms = level.EndingRooms.Select(n => Room(catalog, n, level.Theme, w)).OfType<Template>().ToArray();

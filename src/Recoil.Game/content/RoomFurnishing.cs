@@ -67,6 +67,11 @@ public static class RoomFurnishing
                 case RoomMarkerKind.SetPiece:
                     if (SetPieceContent.For(theme) is { } piece) Child(mark, piece);
                     break;
+                case RoomMarkerKind.Squid:
+                    var ambush = mark.AddComponent<EnemySpawner>();
+                    ambush.enemies = [EnemyContent.Squid];
+                    ambush.repeatTime = 0;
+                    break;
                 case RoomMarkerKind.Teleporter:
                     pads.Add(Child(mark, WorldObjectContent.Teleporter).GetComponent<TeleportBehaviour>()!);
                     break;

@@ -180,6 +180,7 @@ public sealed class RoomBuilder(RoomArt? art, Func<string, Sprite?> findSprite)
         RoomMarkerKind.Gate => "Gate",
         RoomMarkerKind.SetPiece => "Set piece",
         RoomMarkerKind.LabsEntrance => "Laboratories entrance",
+        RoomMarkerKind.Squid => "Squid",
         _ => kind.ToString(),
     };
 }

@@ -171,6 +171,7 @@ public static class RoomFileReader
         'B' => RoomMarkerKind.Boss,
         'R' => RoomMarkerKind.SetPiece,
         'L' => RoomMarkerKind.LabsEntrance,
+        'q' => RoomMarkerKind.Squid,
         _ => null,
     };
 

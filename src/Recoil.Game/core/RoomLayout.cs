@@ -48,6 +48,8 @@ public enum RoomMarkerKind
     SetPiece,
     /// <summary>A door over the room's secret exit that stands open only to a fast run.</summary>
     LabsEntrance,
+    /// <summary>An ambush squid: an enemy of its own, not a boss, that fires once at a hero passing above it.</summary>
+    Squid,
 }
 
 /// <summary>A marked cell: column from the left, row from the bottom.</summary>

@@ -25,7 +25,7 @@ public sealed class WorldTwoTests(ITestOutputHelper output) : GameTest
     public void A_world_two_level_grows_on_eight_seeds_from_the_shore_to_its_ending_in_sea_rooms_with_sea_creatures(string scene, string number)
     {
         var level = LevelScenes.Levels.Single(l => l.Scene == scene);
-        bool flooded = false, ice = false;
+        bool flooded = false, ice = false, deep = false;
         for (int seed = 1; seed <= 8; seed++)
         {
             RunStatics.Restore();
@@ -46,15 +46,19 @@ public sealed class WorldTwoTests(ITestOutputHelper output) : GameTest
             if (scene == LevelScenes.Secret2) Assert.DoesNotContain(rooms, r => r.Underwater);
             flooded |= rooms.Any(r => r.Underwater);
             ice |= rooms.Any(r => Enumerable.Range(0, r.Height).Any(row => Enumerable.Range(0, r.Width).Any(c => r[c, row] == RoomTile.Ice)));
+            // Only the deep draws the squid's rooms.
+            Assert.Equal(scene == LevelScenes.Level4, lg.rooms.Any(t => t.Name.StartsWith(LevelScenes.DeepPrefix, StringComparison.Ordinal)));
+            deep |= rooms.Any(r => r.Name.StartsWith(LevelScenes.DeepPrefix, StringComparison.Ordinal));
             var spawners = new List<EnemySpawner>();
             run.World.FindObjectsOfType(spawners);
-            Assert.All(spawners, s => Assert.Equal(EnemyContent.SeaRoster, s.enemies));
-            var kinds = EnemyContent.SeaRoster.Select(t => t.Name).ToHashSet();
+            Assert.All(spawners, s => Assert.True(s.enemies.SequenceEqual(EnemyContent.SeaRoster) || s.enemies.SequenceEqual([EnemyContent.Squid])));
+            var kinds = EnemyContent.SeaRoster.Select(t => t.Name).Append(EnemyContent.Squid.Name).ToHashSet();
             Assert.All(run.World.FindAllWithTag(Tags.Enemy).Where(e => !(e.GetComponent<EnemyMovement>()?.isBoss ?? false)),
                 e => Assert.Contains(kinds, k => e.Name.StartsWith(k, StringComparison.Ordinal)));
         }
         Assert.True(ice, "no ice floor on eight seeds");
         if (scene != LevelScenes.Secret2) Assert.True(flooded, "no flooded room on eight seeds");
+        if (scene == LevelScenes.Level4) Assert.True(deep, "no squid's room in the deep on eight seeds");
     }
 
     [Fact]
@@ -246,5 +250,38 @@ public sealed class WorldTwoTests(ITestOutputHelper output) : GameTest
             return;
         }
         Assert.Fail("no seed of 40 ended 2-1 in its secret room");
+    }
+
+    [Theory]
+    [InlineData("deep_squid_ledge")]
+    [InlineData("deep_squid_pool")]
+    public void In_the_deep_a_squid_lurks_and_looses_its_volley_at_a_hero_passing_above_it_then_dies_no_boss(string roomName)
+    {
+        var (run, hero) = Room(roomName, new Vector3(0f, 0.6f, 0f));
+        using var _ = run;
+        var squid = run.World.FindAllWithTag(Tags.Enemy).Single(e => e.GetComponent<SquidBehaviour>() is not null).GetComponent<EnemyMovement>()!;
+        Assert.False(squid.isBoss);
+        // Below it, it rests.
+        run.StepSeconds(1f);
+        Assert.Equal(EnemyMovement.State.Fatigue, squid.state);
+        Assert.Equal(0, run.World.CountWithTag(Recoil.Game.Weapons.BulletHandler.HostileTag));
+        // Above it, in its window: it winds up, fires once and is gone.
+        var above = squid.Transform.Position + new Vector3(0.5f, 3f, 0f);
+        var shots = new HashSet<GameObject>();
+        for (int f = 0; f < 60 * 5; f++)
+        {
+            if (!squid.GameObject.IsDestroyed)
+            {
+                hero.Transform.Position = above;
+                hero.rb!.Velocity = Vector2.Zero;
+            }
+            run.Step();
+            shots.UnionWith(run.World.FindAllWithTag(Recoil.Game.Weapons.BulletHandler.HostileTag));
+        }
+        Assert.True(squid.GameObject.IsDestroyed, "the squid never struck");
+        Assert.True(shots.Count >= 12, $"{shots.Count} shots");
+        // No boss beaten: the framing and the reward point are a boss room's, not this one's.
+        Assert.Null(run.World.FindWithTag(Tags.EXPpoint));
+        Assert.Equal([], Errors(run));
     }
 }
