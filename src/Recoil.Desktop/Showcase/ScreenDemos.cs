@@ -16,6 +16,9 @@ public static class ScreenDemos
 {
     public const string Death = "DeathDemo", Pause = "PauseDemo", Options = "OptionsDemo", Controls = "ControlsDemo", Dialog = "DialogDemo";
 
+    /// <summary>The end-of-game goal where the hero stands: it turns solid under the hero after its seconds and the game ends.</summary>
+    public const string Ending = "EndingDemo";
+
     public static void Register(World world)
     {
         var rooms = LevelScenes.LoadRooms(world);
@@ -24,6 +27,10 @@ public static class ScreenDemos
         world.RegisterScene(Options, w => Opener(w, rooms, MenuOpener.Then.Options));
         world.RegisterScene(Controls, w => Opener(w, rooms, MenuOpener.Then.Controls));
         world.RegisterScene(Dialog, w => Opener(w, rooms, MenuOpener.Then.RetryDialog));
+        world.RegisterScene(Ending, w =>
+        {
+            if (Arena(w, rooms) is { } hero) w.Spawn(ScreenContent.EndGoalPath, hero.Transform.Position, System.Numerics.Quaternion.Identity);
+        });
     }
 
     private static void Opener(World w, RoomCatalog rooms, MenuOpener.Then then)

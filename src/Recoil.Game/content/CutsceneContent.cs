@@ -5,6 +5,7 @@ using Recoil.Engine.Physics;
 using Recoil.Engine.Rendering;
 using Recoil.Engine.UI;
 using Recoil.Game.Core;
+using Recoil.Game.Online;
 using Recoil.Game.Presentation.Cutscenes;
 using static Recoil.Game.Content.ContentKit;
 
@@ -50,6 +51,7 @@ public static class CutsceneContent
     {
         var w = root.World;
         var c = root.AddComponent<MiscCutscene>();
+        root.AddComponent<ShowAchievement>();
         c.explosion = EffectContent.CutsceneBlast;
         // Set off at once: the hero is always within reach of it here.
         c.activeRange = 50f;
@@ -75,6 +77,8 @@ public static class CutsceneContent
             .AddScroll("Shaft", LoopSeconds)
             .AddColor("Words/Title", (0f, gold with { A = 0f }), (1.6f, gold with { A = 0f }), (2.2f, gold))
             .AddColor("Words/Sub", (0f, white with { A = 0f }), (2.0f, white with { A = 0f }), (2.5f, white))
+            // The last level is behind the hero: the game says farewell before the next loop starts.
+            .AddEvent(0.1f, nameof(ShowAchievement.UnlockAchievement), "Farewell")
             .AddEvent(0.2f, nameof(MiscCutscene.StartShaking))
             .AddEvent(0.2f, nameof(MiscCutscene.StartExploding), 0.22f)
             .AddEvent(1.8f, nameof(MiscCutscene.StopExploding))

@@ -73,7 +73,7 @@ public static class AchievementTexts
         [GPGSIds.achievement_energy_not_so_renewable] = ("ENERGY NOT SO RENEWABLE", "ENERGIZED"),
         [GPGSIds.achievement_higher_aims] = ("HIGHER AIMS", "BULLSEYE"),
         [GPGSIds.achievement_omega_mode] = ("OMEGA MODE", "OMEGA"),
-        [GPGSIds.achievement_farewell] = ("FAREWELL", "A SECRET"),
+        [GPGSIds.achievement_farewell] = ("FAREWELL", "BEAT THE LAST LEVEL"),
         [GPGSIds.achievement_the_agony_continues] = ("THE AGONY CONTINUES", "LOOP THE GAME"),
         [GPGSIds.achievement_clockwork_death] = ("CLOCKWORK DEATH", "UNDEAD"),
         [GPGSIds.achievement_rd] = ("R&D", "VETERAN"),

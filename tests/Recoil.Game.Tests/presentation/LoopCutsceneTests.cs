@@ -100,6 +100,9 @@ public sealed class LoopCutsceneTests : GameTest
         run.StepSeconds(1f);
         Assert.True(figure.Transform.Position.Y < figureStart - 2f, "the hero figure does not fall");
         Assert.Equal(0, gm.loop);
+        // The game's end says farewell, before the next loop's agony.
+        Assert.Contains(GPGSIds.achievement_farewell, services.Unlocked);
+        Assert.DoesNotContain(GPGSIds.achievement_the_agony_continues, services.Unlocked);
 
         run.StepUntil(() => run.World.ActiveSceneName == LevelScenes.Level1Loop, 300, "the first level of the next loop");
         Assert.Equal([LastLevel, LevelScenes.PowerUpRoom, CutsceneContent.LoopScene, LevelScenes.Level1Loop], scenes);
