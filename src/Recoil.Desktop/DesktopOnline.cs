@@ -37,7 +37,7 @@ internal sealed class DesktopOnline : IDisposable
         }
         else
         {
-            var serverSettings = new ServerSettings { DataDir = Path.Combine(data.Path, "server"), Quiet = true };
+            var serverSettings = new ServerSettings { DataDir = Path.Combine(data.Path, "server"), Quiet = true, VerifyReplays = false };
             WebBoardCodes codes;
             try
             {

@@ -33,6 +33,8 @@ public static class ServerApp
         builder.Services.AddSingleton(db);
         builder.Services.AddSingleton(clock ?? TimeProvider.System);
         builder.Services.AddSingleton<GameStore>();
+        builder.Services.AddSingleton<ReplayQueue>();
+        if (settings.VerifyReplays) builder.Services.AddHostedService(s => s.GetRequiredService<ReplayQueue>());
 
         var app = builder.Build();
         TimeEndpoints.Map(app);

@@ -19,6 +19,12 @@ public sealed class ServerSettings
     /// <summary>The web board's read code (24 hexadecimal digits); empty: as for the write code.</summary>
     public string WebBoardReadCode { get; set; } = "";
 
+    /// <summary>
+    /// Re-play posted replays. Off in the game's in-process copy: a re-play resets the game's statics, which there
+    /// belong to the game being played.
+    /// </summary>
+    public bool VerifyReplays { get; set; } = true;
+
     /// <summary>Keep ASP.NET Core's own console lines out (the game's in-process copy).</summary>
     public bool Quiet { get; set; }
 

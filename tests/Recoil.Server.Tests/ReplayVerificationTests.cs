@@ -7,6 +7,7 @@ using Recoil.Game.Content;
 using Recoil.Game.Core;
 using Recoil.Game.Online;
 using Recoil.Game.Persistence;
+using Recoil.Server.Endpoints;
 using Recoil.Server.Storage;
 using Xunit.Abstractions;
 
@@ -54,6 +55,22 @@ public sealed class ReplayVerificationTests(ITestOutputHelper output) : IAsyncLi
         return ((int)response.StatusCode, await response.Content.ReadAsStringAsync());
     }
 
+    /// <summary>Posts a replay, which is answered at once, then asks after it until its re-play has ended.</summary>
+    private async Task<JsonElement> PostAndWait(Player player, byte[] file)
+    {
+        var (status, text) = await PostReplay(player, file);
+        Assert.True(status == 202, $"{status} {text}");
+        var id = JsonDocument.Parse(text).RootElement.GetProperty("id").GetString();
+        var until = DateTime.UtcNow.AddSeconds(120);
+        while (true)
+        {
+            var verdict = await player.Json($"api/boards/{GPGSIds.leaderboard_daily}/replays/{id}");
+            if (verdict.GetProperty("state").GetString() != "verifying") return verdict;
+            Assert.True(DateTime.UtcNow < until, "the replay is still being verified after two minutes");
+            await Task.Delay(50);
+        }
+    }
+
     [Fact]
     public async Task A_real_daily_replay_is_ranked_with_its_score_and_a_tampered_or_damaged_one_is_refused_and_kept_aside()
     {
@@ -61,31 +78,49 @@ public sealed class ReplayVerificationTests(ITestOutputHelper output) : IAsyncLi
         var file = ReplayFile.Write(replay);
         var ann = await server!.SignIn("install-replay-a", name: "Ann");
 
-        var (status, text) = await PostReplay(ann, file);
-        Assert.True(status == 200, text);
-        var answer = JsonDocument.Parse(text).RootElement;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var answer = await PostAndWait(ann, file);
+        Assert.Equal("verified", answer.GetProperty("state").GetString());
+        Assert.Equal(replay.Outcome.Score, answer.GetProperty("score").GetInt64());
         long expected = Game.Screens.DeathScreenHandler.DailyScore(replay.Outcome.Score, CharacterNames.Bullseye);
-        Assert.Equal(expected, answer.GetProperty("score").GetInt64());
-        output.WriteLine($"{replay.Input.Count} frames ({replay.Input.Count / 60.0:F0} s of play, {file.Length} bytes) verified in {answer.GetProperty("ms").GetInt64()} ms; {replay.Outcome.Cause}");
+        output.WriteLine($"{replay.Input.Count} frames ({replay.Input.Count / 60.0:F0} s of play, {file.Length} bytes) verified within {clock.ElapsedMilliseconds} ms; {replay.Outcome.Cause}");
 
         // One frame's input changed, the file's checksum made good again: the run it plays is another.
         int frame = Enumerable.Range(300, replay.Input.Count - 300).First(i => replay.Input[i - 1] == InputActions.None && replay.Input[i] == InputActions.None);
         var tampered = ReplayFile.Write(replay with { Input = new InputRecording(replay.Input.Frames.Select((a, i) => i == frame ? a | InputActions.Jump : a), replay.Input.Pointers) });
         var bob = await server.SignIn("install-replay-b", name: "Bob");
-        (status, text) = await PostReplay(bob, tampered);
-        Assert.Equal(422, status);
-        Assert.StartsWith("the re-played run ended otherwise", text);
+        answer = await PostAndWait(bob, tampered);
+        Assert.Equal("refused", answer.GetProperty("state").GetString());
+        Assert.StartsWith("the re-played run ended otherwise", answer.GetProperty("reason").GetString());
 
         var cut = file[..(file.Length / 2)];
-        (status, text) = await PostReplay(bob, cut);
-        Assert.Equal(422, status);
-        Assert.StartsWith("the replay cannot be read", text);
+        answer = await PostAndWait(bob, cut);
+        Assert.Equal("refused", answer.GetProperty("state").GetString());
+        Assert.StartsWith("the replay cannot be read", answer.GetProperty("reason").GetString());
 
         var board = await bob.Json($"api/boards/{GPGSIds.leaderboard_daily}");
-        Assert.Equal(["Ann"], board.GetProperty("entries").EnumerateArray().Select(e => e.GetProperty("name").GetString()));
+        var entry = Assert.Single(board.GetProperty("entries").EnumerateArray());
+        Assert.Equal(("Ann", expected, true), (entry.GetProperty("name").GetString(), entry.GetProperty("score").GetInt64(), entry.GetProperty("verified").GetBoolean()));
+        // The ranked entry's replay is handed out as it was posted; the refused ones never.
+        Assert.Equal(file, await server.Http.GetByteArrayAsync($"api/boards/{GPGSIds.leaderboard_daily}/entries/{ann.Id}/replay"));
+        Assert.Equal(404, (await server.Get($"api/boards/{GPGSIds.leaderboard_daily}/entries/{bob.Id}/replay")).Status);
         using var db = new Database(server.Settings);
         var store = new GameStore(db, server.Clock);
         Assert.Equal(2, (await store.Replays(verified: false)).Count);
         Assert.Single(await store.Replays(verified: true));
+    }
+
+    [Theory]
+    [InlineData(64 * 1024, 202)]
+    [InlineData(GameEndpoints.MaxReplayBytes, 202)]
+    [InlineData(GameEndpoints.MaxReplayBytes + 1, 413)]
+    public async Task A_replay_larger_than_the_other_bodies_is_taken_up_to_its_own_cap(int size, int expected)
+    {
+        var ann = await server!.SignIn("install-replay-c", name: "Ann");
+        var (status, text) = await PostReplay(ann, new byte[size]);
+        Assert.True(status == expected, $"{status} {text}");
+        if (expected != 202) return;
+        var verdict = await PostAndWait(ann, new byte[size]);
+        Assert.StartsWith("the replay cannot be read", verdict.GetProperty("reason").GetString());
     }
 }

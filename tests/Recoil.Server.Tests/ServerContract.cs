@@ -230,6 +230,69 @@ public abstract class ServerContract : IAsyncLifetime
         Assert.Equal("Bob", only.GetProperty("name").GetString());
     }
 
+    // ---- replays ----
+
+    [SkippableFact]
+    public async Task A_posted_replay_waits_for_one_process_to_claim_it_and_its_board_entry_hands_out_only_the_replay_it_was_ranked_from()
+    {
+        SkipWhenUnavailable();
+        var dir = Directory.CreateTempSubdirectory("recoil-server-").FullName;
+        folders.Add(dir);
+        var settings = store.NewSettings(dir);
+        // The queue is worked by hand here, as a second process would.
+        settings.VerifyReplays = false;
+        var clock = new TestClock(TestServer.Start);
+        var s = await NewServer(settings, clock);
+        var ann = await s.SignIn("install-ann7", name: "Ann");
+        var bob = await s.SignIn("install-bob7", name: "Bob");
+        Assert.Equal(503, (await ann.Post("api/boards/leaderboard_daily/replays", "{}")).Status);
+        using var db = new Storage.Database(s.Settings);
+        var replays = new Storage.GameStore(db, clock);
+        const string board = "leaderboard_daily", day = "2020-03-15";
+        var stale = TimeSpan.FromMinutes(30);
+
+        var id = await replays.QueueReplay(board, day, ann.Id, "2020-03-15T14:23:45", [1, 2, 3]);
+        Assert.True((await replays.Page(board, day, 0, 10, null, ann.Id)).Verifying);
+        Assert.False((await replays.Page(board, day, 0, 10, null, bob.Id)).Verifying);
+        var (job, _) = await replays.ClaimReplay(stale);
+        Assert.Equal(id, job!.Id);
+        Assert.Equal([1, 2, 3], job.Data);
+        Assert.Equal((null, false), await replays.ClaimReplay(stale));
+        // A process that stopped half-way leaves its claim; once stale another takes it over.
+        clock.Now += stale + TimeSpan.FromMinutes(1);
+        (job, _) = await replays.ClaimReplay(stale);
+        Assert.Equal(id, job!.Id);
+        await replays.FinishReplay(job, ranked: true, 57, "", 57137);
+        Assert.Equal("verified", (await replays.StatusOf(board, id, ann.Id))!.State);
+        Assert.Null(await replays.StatusOf(board, id, bob.Id));
+        Assert.Equal(404, (await bob.Get($"api/boards/{board}/replays/{id}")).Status);
+
+        var idBob = await replays.QueueReplay(board, day, bob.Id, "2020-03-15T15:00:00", [9, 9]);
+        (job, _) = await replays.ClaimReplay(stale);
+        await replays.FinishReplay(job!, ranked: false, 0, "the replay cannot be read: too short", 0);
+        Assert.Equal(("refused", "the replay cannot be read: too short"), ((await replays.StatusOf(board, idBob, bob.Id))!.State, (await replays.StatusOf(board, idBob, bob.Id))!.Reason));
+        await bob.Post($"api/boards/{board}/scores", """{"score":9137}""");
+        // A lower bare score leaves the verified entry as it is.
+        await ann.Post($"api/boards/{board}/scores", """{"score":1137}""");
+
+        var page = await ann.Json($"api/boards/{board}?day={day}");
+        Assert.False(page.GetProperty("verifying").GetBoolean());
+        Assert.Equal([("Ann", 57137L, true), ("Bob", 9137L, false)], page.GetProperty("entries").EnumerateArray()
+            .Select(e => (e.GetProperty("name").GetString(), e.GetProperty("score").GetInt64(), e.GetProperty("verified").GetBoolean())));
+        // Anyone may watch a ranked entry: no sign-in.
+        Assert.Equal([1, 2, 3], await s.Http.GetByteArrayAsync($"api/boards/{board}/entries/{ann.Id}/replay?day={day}"));
+        foreach (var path in new[] { $"entries/{bob.Id}/replay?day={day}", $"entries/{ann.Id}/replay?day=2020-03-14", "entries/nobody/replay" })
+            Assert.Equal(404, (await s.Get($"api/boards/{board}/{path}")).Status);
+        Assert.Equal(404, (await ann.Get($"api/boards/{board}/replays/{idBob}")).Status);
+        Assert.Equal(400, (await s.Get($"api/boards/{board}/entries/{ann.Id}/replay?day=15-03-2020")).Status);
+
+        // A better bare score takes the entry's place unverified, and its replay is no longer handed out.
+        await ann.Post($"api/boards/{board}/scores", """{"score":99137}""");
+        page = await ann.Json($"api/boards/{board}?day={day}");
+        Assert.False(page.GetProperty("entries")[0].GetProperty("verified").GetBoolean());
+        Assert.Equal(404, (await s.Get($"api/boards/{board}/entries/{ann.Id}/replay?day={day}")).Status);
+    }
+
     // ---- achievements ----
 
     [SkippableFact]

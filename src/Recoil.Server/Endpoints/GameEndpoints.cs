@@ -1,4 +1,5 @@
 using System.Globalization;
+using Microsoft.AspNetCore.Http.Features;
 using Recoil.Game.Online;
 using Recoil.Server.Storage;
 
@@ -49,36 +50,47 @@ internal static class GameEndpoints
             return Results.Json(new { board, day, score = best }, Requests.Json);
         });
 
-        // A run's replay instead of a bare score: ranked only when re-playing it here ends with its score.
-        app.MapPost("/api/boards/{board}/replays", async (string board, HttpContext http, GameStore store, TimeProvider clock) =>
+        // A run's replay instead of a bare score: ranked only when re-playing it here ends with its score. The
+        // re-play takes a while for a long run, so the post is answered at once and the poster asks later.
+        app.MapPost("/api/boards/{board}/replays", async (string board, HttpContext http, GameStore store, TimeProvider clock, ReplayQueue queue, ServerSettings settings) =>
         {
             if (!Boards.Contains(board)) return Requests.Refuse(404, "unknown board");
+            if (!settings.VerifyReplays) return Requests.Refuse(503, "this server does not verify replays");
             if (await Requests.Caller(http, store) is not { } player) return Requests.Refuse(401, "sign in first");
+            // The one body larger than the server's usual cap; one byte over tells a body that is too large.
+            if (http.Features.Get<IHttpMaxRequestBodySizeFeature>() is { IsReadOnly: false } cap) cap.MaxRequestBodySize = MaxReplayBytes + 1;
             var (bytes, refusal) = await Requests.ReadBytes(http, MaxReplayBytes);
             if (refusal is not null) return refusal;
             var now = London.Now(clock);
             var day = DayOf(board, now);
-            var verdict = await ReplayVerifier.Verify(bytes!, http.RequestAborted);
-            string reason = verdict.Reason;
-            if (verdict.Verified && board == GPGSIds.leaderboard_daily && verdict.Replay!.Start.Daily is false) reason = "not a daily run";
-            bool ranked = verdict.Verified && reason.Length == 0;
-            await store.KeepReplay(board, day, player, ranked, verdict.Score, reason, bytes!);
-            if (!ranked) return Requests.Refuse(422, reason);
-            long best = await store.PostScore(board, day, player, ReplayVerifier.BoardValue(board, verdict), London.Stamp(now));
-            return Results.Json(new { board, day, score = best, verified = true, ms = (long)verdict.Took.TotalMilliseconds }, Requests.Json);
+            var id = await store.QueueReplay(board, day, player, London.Stamp(now), bytes!);
+            queue.Wake();
+            return Results.Json(new ReplayStatus(id, "verifying", 0, ""), Requests.Json, statusCode: 202);
+        });
+
+        // The poster's own replay only: another player's refusal reasons are not theirs to read.
+        app.MapGet("/api/boards/{board}/replays/{id}", async (string board, string id, HttpContext http, GameStore store) =>
+        {
+            if (!Boards.Contains(board)) return Requests.Refuse(404, "unknown board");
+            if (await Requests.Caller(http, store) is not { } player) return Requests.Refuse(401, "sign in first");
+            var status = id.Length == 32 && id.All(char.IsAsciiHexDigitLower) ? await store.StatusOf(board, id, player) : null;
+            return status is null ? Requests.Refuse(404, "no such replay of yours") : Results.Json(status, Requests.Json);
+        });
+
+        // Anyone may watch how a ranked score was made; refused and outranked replays are never handed out.
+        app.MapGet("/api/boards/{board}/entries/{playerId}/replay", async (string board, string playerId, HttpContext http, GameStore store, TimeProvider clock) =>
+        {
+            if (!Boards.Contains(board)) return Requests.Refuse(404, "unknown board");
+            if (!AskedDay(board, http, clock, out var day)) return Requests.Refuse(400, "day must be yyyy-MM-dd or today");
+            var data = IsToken(playerId, 1, 64) ? await store.EntryReplay(board, day, playerId) : null;
+            return data is null ? Requests.Refuse(404, "no verified replay for this entry") : Results.Bytes(data, "application/octet-stream");
         });
 
         app.MapGet("/api/boards/{board}", async (string board, HttpContext http, GameStore store, TimeProvider clock) =>
         {
             if (!Boards.Contains(board)) return Requests.Refuse(404, "unknown board");
             var q = http.Request.Query;
-            var day = DayOf(board, London.Now(clock));
-            if (board == GPGSIds.leaderboard_daily && q["day"].ToString() is { Length: > 0 } asked && asked != "today")
-            {
-                if (!DateOnly.TryParseExact(asked, "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out _))
-                    return Requests.Refuse(400, "day must be yyyy-MM-dd or today");
-                day = asked;
-            }
+            if (!AskedDay(board, http, clock, out var day)) return Requests.Refuse(400, "day must be yyyy-MM-dd or today");
             if (!Number(q["offset"], 0, 0, 1_000_000, out int offset)) return Requests.Refuse(400, "offset must be 0 to 1000000");
             if (!Number(q["limit"], 100, 1, MaxPage, out int limit)) return Requests.Refuse(400, $"limit must be 1 to {MaxPage}");
             if (!Number(q["hero"], -1, 0, 999, out int hero)) return Requests.Refuse(400, "hero must be a hero code of 0 to 999");
@@ -131,6 +143,16 @@ internal static class GameEndpoints
     /// <summary>The daily board's key is the London day; the all-time board has one table.</summary>
     private static string DayOf(string board, DateTimeOffset londonNow) =>
         board == GPGSIds.leaderboard_daily ? londonNow.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture) : "";
+
+    /// <summary>The day a daily board's call asks for (?day=yyyy-MM-dd, default today); false for one that is no date.</summary>
+    private static bool AskedDay(string board, HttpContext http, TimeProvider clock, out string day)
+    {
+        day = DayOf(board, London.Now(clock));
+        if (board != GPGSIds.leaderboard_daily || http.Request.Query["day"].ToString() is not { Length: > 0 } asked || asked == "today") return true;
+        if (!DateOnly.TryParseExact(asked, "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out _)) return false;
+        day = asked;
+        return true;
+    }
 
     private static bool IsToken(string s, int min, int max) =>
         s.Length >= min && s.Length <= max && s.All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_');

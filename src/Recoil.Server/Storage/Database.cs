@@ -48,10 +48,12 @@ public sealed class Database : IDisposable
     }
 
     /// <summary>Runs <paramref name="work"/> in one transaction, committed when it returns.</summary>
-    public async Task<T> InTransaction<T>(Func<DbConnection, DbTransaction, Task<T>> work, CancellationToken cancel = default)
+    /// <param name="isolation">RepeatableRead for reads that must all see one moment (PostgreSQL's default lets each statement see its own).</param>
+    public async Task<T> InTransaction<T>(Func<DbConnection, DbTransaction, Task<T>> work, CancellationToken cancel = default,
+        System.Data.IsolationLevel isolation = System.Data.IsolationLevel.Unspecified)
     {
         await using var connection = await OpenAsync(cancel);
-        await using var tx = await connection.BeginTransactionAsync(cancel);
+        await using var tx = await connection.BeginTransactionAsync(isolation, cancel);
         var result = await work(connection, tx);
         await tx.CommitAsync(cancel);
         return result;

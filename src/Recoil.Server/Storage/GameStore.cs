@@ -4,9 +4,17 @@ using System.Text;
 
 namespace Recoil.Server.Storage;
 
-public sealed record BoardEntry(long Rank, string PlayerId, string Name, long Score, string PostedAt);
+/// <summary>A ranked score; <paramref name="Verified"/> when it was ranked from a replay the server re-played.</summary>
+public sealed record BoardEntry(long Rank, string PlayerId, string Name, long Score, string PostedAt, bool Verified);
 
-public sealed record BoardPage(string Board, string Day, long Total, IReadOnlyList<BoardEntry> Entries, BoardEntry? Me);
+/// <summary>A page of a board; <paramref name="Verifying"/> while a replay the caller posted for that day waits for its re-play.</summary>
+public sealed record BoardPage(string Board, string Day, long Total, IReadOnlyList<BoardEntry> Entries, BoardEntry? Me, bool Verifying);
+
+/// <summary>A posted replay waiting for its re-play, claimed by one server process.</summary>
+public sealed record QueuedReplay(string Id, string Board, string Day, string PlayerId, string PostedAt, long PostedMs, byte[] Data);
+
+/// <summary>Where a posted replay stands: "verifying", "verified" or "refused" (with the reason), and the score it re-played to.</summary>
+public sealed record ReplayStatus(string Id, string State, long Score, string Reason);
 
 public sealed record SavedGame(string Name, long Version, string Data);
 
@@ -69,38 +77,57 @@ public sealed class GameStore(Database db, TimeProvider clock)
     }
 
     /// <summary>Keeps the player's best score on the board for the day ("" for all time); returns the best.</summary>
-    public Task<long> PostScore(string board, string day, string playerId, long score, string postedAt) => db.InTransaction(async (c, tx) =>
+    public Task<long> PostScore(string board, string day, string playerId, long score, string postedAt) =>
+        db.InTransaction((c, tx) => Best(c, tx, board, day, playerId, score, postedAt, NowMs, replayId: null));
+
+    /// <summary>
+    /// Keeps a better score with the replay it came from, or none: a bare score that beats a verified one
+    /// takes its place unverified.
+    /// </summary>
+    private static async Task<long> Best(DbConnection c, DbTransaction tx, string board, string day, string playerId, long score, string postedAt, long postedMs, string? replayId)
     {
         await Sql.Execute(c, tx,
             """
-            INSERT INTO scores (board, day, player_id, score, posted_at, posted_ms) VALUES (@board, @day, @player, @score, @at, @ms)
-            ON CONFLICT (board, day, player_id) DO UPDATE SET score = excluded.score, posted_at = excluded.posted_at, posted_ms = excluded.posted_ms
+            INSERT INTO scores (board, day, player_id, score, posted_at, posted_ms, replay_id) VALUES (@board, @day, @player, @score, @at, @ms, @replay)
+            ON CONFLICT (board, day, player_id) DO UPDATE SET score = excluded.score, posted_at = excluded.posted_at, posted_ms = excluded.posted_ms,
+                replay_id = excluded.replay_id
             WHERE excluded.score > scores.score
             """,
-            ("@board", board), ("@day", day), ("@player", playerId), ("@score", score), ("@at", postedAt), ("@ms", NowMs));
+            ("@board", board), ("@day", day), ("@player", playerId), ("@score", score), ("@at", postedAt), ("@ms", postedMs), ("@replay", replayId));
         return Convert.ToInt64(await Sql.Scalar(c, tx, "SELECT score FROM scores WHERE board = @board AND day = @day AND player_id = @player",
             ("@board", board), ("@day", day), ("@player", playerId)));
-    });
+    }
 
     /// <summary>Entries ranked offset+1 … offset+limit, the total, and the caller's own entry when it has one.</summary>
-    public async Task<BoardPage> Page(string board, string day, int offset, int limit, int? hero, string? me)
+    public Task<BoardPage> Page(string board, string day, int offset, int limit, int? hero, string? me)
     {
         // Ranks count within the filter: the first of a hero's scores is rank 1 of that hero's board.
         const string ranked =
             """
-            SELECT ROW_NUMBER() OVER (ORDER BY s.score DESC, s.posted_ms, s.player_id) AS place, s.player_id, p.name, s.score, s.posted_at
+            SELECT ROW_NUMBER() OVER (ORDER BY s.score DESC, s.posted_ms, s.player_id) AS place, s.player_id, p.name, s.score, s.posted_at,
+                CASE WHEN s.replay_id IS NULL THEN 0 ELSE 1 END AS verified
             FROM scores s JOIN players p ON p.id = s.player_id
             WHERE s.board = @board AND s.day = @day AND (@hero < 0 OR s.score % 1000 = @hero)
             """;
-        static BoardEntry Read(DbDataReader r) => new(r.GetInt64(0), r.GetString(1), r.GetString(2), r.GetInt64(3), r.GetString(4));
-        await using var c = await db.OpenAsync();
+        static BoardEntry Read(DbDataReader r) =>
+            new(r.GetInt64(0), r.GetString(1), r.GetString(2), r.GetInt64(3), r.GetString(4), Convert.ToInt64(r.GetValue(5)) != 0);
         (string, object?)[] filter = [("@board", board), ("@day", day), ("@hero", (long)(hero ?? -1))];
-        var entries = await Sql.Rows(c, null, $"SELECT * FROM ({ranked}) r WHERE place > @from AND place <= @to ORDER BY place", Read,
-            [.. filter, ("@from", (long)offset), ("@to", (long)offset + limit)]);
-        long total = Convert.ToInt64(await Sql.Scalar(c, null, $"SELECT COUNT(*) FROM ({ranked}) r", filter));
-        BoardEntry? mine = me is null ? null
-            : (await Sql.Rows(c, null, $"SELECT * FROM ({ranked}) r WHERE player_id = @me", Read, [.. filter, ("@me", me)])).FirstOrDefault();
-        return new BoardPage(board, day, total, entries, mine);
+        // One snapshot: a score posted between the reads would leave the total and the entries apart.
+        return db.InTransaction(async (c, tx) =>
+        {
+            var entries = await Sql.Rows(c, tx, $"SELECT * FROM ({ranked}) r WHERE place > @from AND place <= @to ORDER BY place", Read,
+                [.. filter, ("@from", (long)offset), ("@to", (long)offset + limit)]);
+            long total = Convert.ToInt64(await Sql.Scalar(c, tx, $"SELECT COUNT(*) FROM ({ranked}) r", filter));
+            BoardEntry? mine = null;
+            bool verifying = false;
+            if (me is not null)
+            {
+                mine = (await Sql.Rows(c, tx, $"SELECT * FROM ({ranked}) r WHERE player_id = @me", Read, [.. filter, ("@me", me)])).FirstOrDefault();
+                verifying = await Sql.Scalar(c, tx, "SELECT 1 FROM replays WHERE board = @board AND day = @day AND player_id = @me AND state = 'waiting' LIMIT 1",
+                    ("@board", board), ("@day", day), ("@me", me)) is not null;
+            }
+            return new BoardPage(board, day, total, entries, mine, verifying);
+        }, isolation: System.Data.IsolationLevel.RepeatableRead);
     }
 
     /// <summary>Unlocks an achievement; true when it was not unlocked before.</summary>
@@ -149,24 +176,82 @@ public sealed class GameStore(Database db, TimeProvider clock)
         return (n > 0, stored);
     });
 
-    /// <summary>Keeps a name's best score on the web board.</summary>
-    /// <summary>Keeps a posted replay: a verified one beside its board entry, a refused one aside with the reason, for a look later.</summary>
-    public async Task KeepReplay(string board, string day, string player, bool verified, long score, string reason, byte[] data)
+    /// <summary>Keeps a posted replay until it is re-played; every one stays, the refused ones aside with the reason, for a look later.</summary>
+    public async Task<string> QueueReplay(string board, string day, string player, string postedAt, byte[] data)
     {
+        var id = Guid.NewGuid().ToString("N");
         await using var c = await db.OpenAsync();
         await Sql.Execute(c, null,
-            "INSERT INTO replays (id, board, day, player_id, verified, score, reason, data, posted_ms) VALUES (@id, @board, @day, @player, @verified, @score, @reason, @data, @ms)",
-            ("@id", Guid.NewGuid().ToString("N")), ("@board", board), ("@day", day), ("@player", player), ("@verified", verified ? 1 : 0),
-            ("@score", score), ("@reason", reason), ("@data", Convert.ToBase64String(data)), ("@ms", NowMs));
+            """
+            INSERT INTO replays (id, board, day, player_id, verified, score, reason, data, posted_ms, state, posted_at)
+            VALUES (@id, @board, @day, @player, 0, 0, '', @data, @ms, 'waiting', @at)
+            """,
+            ("@id", id), ("@board", board), ("@day", day), ("@player", player), ("@data", Convert.ToBase64String(data)), ("@ms", NowMs), ("@at", postedAt));
+        return id;
     }
 
-    /// <summary>The replays kept with this verdict: reason and score, oldest first.</summary>
+    /// <summary>
+    /// The oldest replay still waiting, now this process's to re-play; a claim older than <paramref name="stale"/>
+    /// (a process that stopped half-way) is taken over. Raced: another process took the one read first.
+    /// </summary>
+    public Task<(QueuedReplay? Job, bool Raced)> ClaimReplay(TimeSpan stale) => db.InTransaction<(QueuedReplay?, bool)>(async (c, tx) =>
+    {
+        long now = NowMs, before = now - (long)stale.TotalMilliseconds;
+        var job = (await Sql.Rows(c, tx,
+            """
+            SELECT id, board, day, player_id, posted_at, posted_ms, data FROM replays
+            WHERE state = 'waiting' AND (claimed_ms IS NULL OR claimed_ms < @before) ORDER BY posted_ms, id LIMIT 1
+            """,
+            r => new QueuedReplay(r.GetString(0), r.GetString(1), r.GetString(2), r.GetString(3), r.GetString(4), r.GetInt64(5), Convert.FromBase64String(r.GetString(6))),
+            ("@before", before))).FirstOrDefault();
+        if (job is null) return (null, false);
+        // Only the process whose update still finds the row unclaimed has it.
+        int taken = await Sql.Execute(c, tx,
+            "UPDATE replays SET claimed_ms = @now WHERE id = @id AND state = 'waiting' AND (claimed_ms IS NULL OR claimed_ms < @before)",
+            ("@now", now), ("@id", job.Id), ("@before", before));
+        return taken == 1 ? (job, false) : (null, true);
+    });
+
+    /// <summary>Writes a re-play's verdict; a verified run goes onto its board, with its replay, in the same transaction.</summary>
+    public Task FinishReplay(QueuedReplay job, bool ranked, long score, string reason, long boardValue) => db.InTransaction(async (c, tx) =>
+    {
+        await Sql.Execute(c, tx, "UPDATE replays SET state = 'done', verified = @v, score = @score, reason = @reason WHERE id = @id",
+            ("@v", ranked ? 1 : 0), ("@score", score), ("@reason", reason), ("@id", job.Id));
+        if (ranked) await Best(c, tx, job.Board, job.Day, job.PlayerId, boardValue, job.PostedAt, job.PostedMs, job.Id);
+        return 0;
+    });
+
+    /// <summary>Where the player's own posted replay stands, or null when the player posted no such replay.</summary>
+    public async Task<ReplayStatus?> StatusOf(string board, string id, string player)
+    {
+        await using var c = await db.OpenAsync();
+        return (await Sql.Rows(c, null, "SELECT state, verified, score, reason FROM replays WHERE id = @id AND board = @board AND player_id = @player",
+            r => new ReplayStatus(id, r.GetString(0) == "waiting" ? "verifying" : Convert.ToInt64(r.GetValue(1)) != 0 ? "verified" : "refused", r.GetInt64(2), r.GetString(3)),
+            ("@id", id), ("@board", board), ("@player", player))).FirstOrDefault();
+    }
+
+    /// <summary>The replay a board entry was ranked from; null when the entry is not there or was not ranked from a verified replay.</summary>
+    public async Task<byte[]?> EntryReplay(string board, string day, string player)
+    {
+        await using var c = await db.OpenAsync();
+        var data = await Sql.Scalar(c, null,
+            """
+            SELECT r.data FROM scores s JOIN replays r ON r.id = s.replay_id
+            WHERE s.board = @board AND s.day = @day AND s.player_id = @player AND r.state = 'done' AND r.verified = 1
+            """,
+            ("@board", board), ("@day", day), ("@player", player)) as string;
+        return data is null ? null : Convert.FromBase64String(data);
+    }
+
+    /// <summary>The replays re-played with this verdict: reason and score, oldest first.</summary>
     public async Task<List<(string Reason, long Score)>> Replays(bool verified)
     {
         await using var c = await db.OpenAsync();
-        return await Sql.Rows(c, null, "SELECT reason, score FROM replays WHERE verified = @v ORDER BY posted_ms, id",
+        return await Sql.Rows(c, null, "SELECT reason, score FROM replays WHERE state = 'done' AND verified = @v ORDER BY posted_ms, id",
             r => (r.GetString(0), r.GetInt64(1)), ("@v", verified ? 1 : 0));
     }
+
+    /// <summary>Keeps a name's best score on the web board.</summary>
 
     public async Task AddWebScore(string name, long score)
     {

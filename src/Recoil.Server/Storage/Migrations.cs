@@ -68,6 +68,15 @@ public static class Migrations
         );
         CREATE INDEX IF NOT EXISTS replays_by_verdict ON replays (verified, posted_ms);
         """,
+        // Replays are verified after the post has been answered: a queue in the table, and each board entry
+        // names the replay it was ranked from.
+        """
+        ALTER TABLE replays ADD COLUMN state TEXT NOT NULL DEFAULT 'done';
+        ALTER TABLE replays ADD COLUMN claimed_ms BIGINT;
+        ALTER TABLE replays ADD COLUMN posted_at TEXT NOT NULL DEFAULT '';
+        ALTER TABLE scores ADD COLUMN replay_id TEXT;
+        CREATE INDEX IF NOT EXISTS replays_waiting ON replays (state, posted_ms);
+        """,
     ];
 
     public static int Latest => Steps.Length;
