@@ -25,8 +25,8 @@ public sealed class ReplayVerificationTests(ITestOutputHelper output) : IAsyncLi
         if (server is not null) await server.DisposeAsync();
     }
 
-    /// <summary>The bot plays a daily 1-1 as a player's game would record it.</summary>
-    private static Replay Record(int seed, int frames)
+    /// <summary>The bot plays a daily 1-1 as a player's game would record it; an idle hero when <paramref name="bot"/> is false.</summary>
+    private static Replay Record(int seed, int frames, bool bot = true)
     {
         StartOfProcess.Restore();
         using var run = new HeadlessRunner(seed);
@@ -37,10 +37,10 @@ public sealed class ReplayVerificationTests(ITestOutputHelper output) : IAsyncLi
         GameManager.todayDate = "03/15/2020";
         run.LoadScene(LevelScenes.Level1);
         var recorder = RunRecorder.Of(run.World);
-        var bot = new HeroBot();
+        var hero = bot ? new HeroBot() : null;
         for (int f = 0; f < frames && recorder.Recording; f++)
         {
-            bot.Drive(run.World);
+            hero?.Drive(run.World);
             run.Step();
         }
         recorder.FinishNow();
@@ -108,6 +108,27 @@ public sealed class ReplayVerificationTests(ITestOutputHelper output) : IAsyncLi
         var store = new GameStore(db, server.Clock);
         Assert.Equal(2, (await store.Replays(verified: false)).Count);
         Assert.Single(await store.Replays(verified: true));
+    }
+
+    [Fact]
+    public async Task A_long_run_is_ranked_though_its_re_play_outlasts_every_requests_deadline()
+    {
+        // Twenty minutes of a hero standing in the first room: slow to re-play, small to send.
+        var replay = Record(11, 60 * 60 * 20, bot: false);
+        Assert.Equal(60 * 60 * 20, replay.Input.Count);
+        var file = ReplayFile.Write(replay);
+        using var http = new Engine.IO.HttpService(timeout: TimeSpan.FromSeconds(2));
+        var client = new Game.Platform.ServicesClient(http, server!.Address, null);
+
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var verdict = await client.VerifyReplay(GPGSIds.leaderboard_daily, file);
+        clock.Stop();
+        Assert.Equal(new Game.Platform.ReplayVerdict(Game.Platform.VerdictKind.Verified, ""), verdict);
+        Assert.True(clock.Elapsed > http.Timeout, $"the re-play took {clock.ElapsedMilliseconds} ms, within one request's deadline: the run shows nothing");
+        output.WriteLine($"{replay.Input.Count} frames ({file.Length} bytes) verified {clock.ElapsedMilliseconds} ms after posting, with a {http.Timeout.TotalSeconds:0} s deadline a request");
+        var board = JsonDocument.Parse((await server.Get($"api/boards/{GPGSIds.leaderboard_daily}")).Text).RootElement;
+        var entry = Assert.Single(board.GetProperty("entries").EnumerateArray());
+        Assert.True(entry.GetProperty("verified").GetBoolean());
     }
 
     [Theory]

@@ -39,23 +39,34 @@ public sealed class HttpService : IDisposable
     public Task<HttpResult> GetAsync(string url, CancellationToken cancel = default) => SendAsync(HttpMethod.Get, url, null, null, cancel);
 
     /// <summary>
+    /// A GET of a file: its bytes, up to <paramref name="maxBytes"/> (this call's own cap instead of the text cap),
+    /// under the same deadline; null bytes with the failure otherwise (an error reply's text still comes back).
+    /// </summary>
+    public async Task<(HttpResult Result, byte[]? Bytes)> GetBytesAsync(string url, int maxBytes, CancellationToken cancel = default)
+    {
+        var (result, raw) = await Send(HttpMethod.Get, url, null, null, maxBytes, cancel).ConfigureAwait(false);
+        return result.Ok ? (result with { Text = "" }, raw) : (result, null);
+    }
+
+    /// <summary>
     /// Sends a request, with an optional JSON body and bearer token, under the same deadline and cap as a GET.
     /// The address goes on the wire as written (an escaped dot or slash is never turned back into a path step).
     /// A request with a body follows no redirect: the body and the token stay with the address they were meant for.
     /// </summary>
-    public Task<HttpResult> SendAsync(HttpMethod method, string url, string? jsonBody, string? bearerToken, CancellationToken cancel = default) =>
-        Send(method, url, jsonBody is null ? null : () => new StringContent(jsonBody, System.Text.Encoding.UTF8, "application/json"), bearerToken, cancel);
+    public async Task<HttpResult> SendAsync(HttpMethod method, string url, string? jsonBody, string? bearerToken, CancellationToken cancel = default) =>
+        (await Send(method, url, jsonBody is null ? null : () => new StringContent(jsonBody, System.Text.Encoding.UTF8, "application/json"), bearerToken, MaxReplyBytes, cancel)
+            .ConfigureAwait(false)).Result;
 
     /// <summary>Sends bytes as the body (a file), as <see cref="SendAsync"/> sends JSON: same deadline, cap and no redirect.</summary>
-    public Task<HttpResult> SendBytesAsync(HttpMethod method, string url, byte[] body, string? bearerToken, CancellationToken cancel = default) =>
-        Send(method, url, () =>
+    public async Task<HttpResult> SendBytesAsync(HttpMethod method, string url, byte[] body, string? bearerToken, CancellationToken cancel = default) =>
+        (await Send(method, url, () =>
         {
             var content = new ByteArrayContent(body);
             content.Headers.ContentType = new System.Net.Http.Headers.MediaTypeHeaderValue("application/octet-stream");
             return content;
-        }, bearerToken, cancel);
+        }, bearerToken, MaxReplyBytes, cancel).ConfigureAwait(false)).Result;
 
-    private async Task<HttpResult> Send(HttpMethod method, string url, Func<HttpContent>? body, string? bearerToken, CancellationToken cancel)
+    private async Task<(HttpResult Result, byte[]? Raw)> Send(HttpMethod method, string url, Func<HttpContent>? body, string? bearerToken, int cap, CancellationToken cancel)
     {
         if (!Uri.TryCreate(url, new UriCreationOptions { DangerousDisablePathAndQueryCanonicalization = true }, out var uri) || !IsHttp(uri))
             return Network($"Not an http address: {url}");
@@ -85,13 +96,14 @@ public sealed class HttpService : IDisposable
                 }
                 // These replies carry no body; reading one would wait on an open connection.
                 if (code < 200 || code == 204 || code == 304)
-                    return code == 204 ? new HttpResult("", false, false, "", code) : Http(StatusLine(response), code);
-                if (response.Content.Headers.ContentLength is long declared && declared > MaxReplyBytes)
+                    return code == 204 ? (new HttpResult("", false, false, "", code), []) : Http(StatusLine(response), code);
+                if (response.Content.Headers.ContentLength is long declared && declared > cap)
                     return Http($"Reply too large ({declared} bytes)", code);
-                var text = await ReadBody(response, deadline.Token).ConfigureAwait(false);
-                if (text is null) return Http($"Reply too large (over {MaxReplyBytes} bytes)", code);
-                if (!response.IsSuccessStatusCode) return new HttpResult(text, false, true, LogText.Escape(StatusLine(response)), code);
-                return new HttpResult(text, false, false, "", code);
+                var raw = await ReadBody(response, cap, deadline.Token).ConfigureAwait(false);
+                if (raw is null) return Http($"Reply too large (over {cap} bytes)", code);
+                var text = System.Text.Encoding.UTF8.GetString(raw);
+                if (!response.IsSuccessStatusCode) return (new HttpResult(text, false, true, LogText.Escape(StatusLine(response)), code), null);
+                return (new HttpResult(text, false, false, "", code), raw);
             }
         }
         catch (OperationCanceledException) when (!cancel.IsCancellationRequested)
@@ -114,15 +126,15 @@ public sealed class HttpService : IDisposable
 
     public void Dispose() => client.Dispose();
 
-    /// <summary>The body as UTF-8 text, read under the deadline; null when it passes the cap.</summary>
-    private async Task<string?> ReadBody(HttpResponseMessage response, CancellationToken token)
+    /// <summary>The body, read under the deadline; null when it passes the cap.</summary>
+    private static async Task<byte[]?> ReadBody(HttpResponseMessage response, int cap, CancellationToken token)
     {
         await using var body = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
-        var buffer = new byte[MaxReplyBytes + 1];
+        var buffer = new byte[cap + 1];
         int total = 0, read;
         while (total < buffer.Length && (read = await body.ReadAsync(buffer.AsMemory(total), token).ConfigureAwait(false)) > 0)
             total += read;
-        return total > MaxReplyBytes ? null : System.Text.Encoding.UTF8.GetString(buffer, 0, total);
+        return total > cap ? null : buffer[..total];
     }
 
     private static bool IsHttp(Uri uri) => uri.IsAbsoluteUri && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps);
@@ -132,7 +144,7 @@ public sealed class HttpService : IDisposable
 
     private static string StatusLine(HttpResponseMessage response) => $"HTTP/1.1 {(int)response.StatusCode} {response.ReasonPhrase}";
 
-    private static HttpResult Network(string error) => new("", true, false, LogText.Escape(error), 0);
+    private static (HttpResult, byte[]?) Network(string error) => (new("", true, false, LogText.Escape(error), 0), null);
 
-    private static HttpResult Http(string error, int code) => new("", false, true, LogText.Escape(error), code);
+    private static (HttpResult, byte[]?) Http(string error, int code) => (new("", false, true, LogText.Escape(error), code), null);
 }

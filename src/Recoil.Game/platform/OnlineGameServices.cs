@@ -60,9 +60,12 @@ public sealed class OnlineGameServices : IGameServices
             return;
         }
         scores.Add((GPGSIds.leaderboard_daily, newScore));
-        Track(Client.PostReplay(GPGSIds.leaderboard_daily, replay), reply => world.Log.Info(reply.Ok
-            ? "Leaderboard aggiornata con successo (run verified)"
-            : $"The daily score was not verified ({(reply.IsHttpError && reply.Text.Length > 0 ? LogText.Escape(reply.Text.Trim()) : reply.Error)}); its replay stays in the data folder."));
+        Track(Client.VerifyReplay(GPGSIds.leaderboard_daily, replay), verdict => world.Log.Info(verdict.Kind switch
+        {
+            VerdictKind.Verified => "Leaderboard aggiornata con successo (run verified)",
+            VerdictKind.StillVerifying => "The daily score is still being verified on the server; it is ranked once its replay ends as recorded.",
+            _ => $"The daily score was not verified ({verdict.Reason}); its replay stays in the data folder.",
+        }));
     }
 
     public void IncrementAchievement(string id, int stepsToIncrement)

@@ -5,10 +5,26 @@ using Recoil.Engine.IO;
 
 namespace Recoil.Game.Platform;
 
-/// <summary>A page of a board as the server sends it.</summary>
-public sealed record BoardEntryData(long Rank, string PlayerId, string Name, long Score, string PostedAt);
+/// <summary>A page of a board as the server sends it; a verified entry was ranked from a replay the server re-played.</summary>
+public sealed record BoardEntryData(long Rank, string PlayerId, string Name, long Score, string PostedAt, bool Verified = false);
 
-public sealed record BoardPageData(string Board, string Day, long Total, IReadOnlyList<BoardEntryData> Entries, BoardEntryData? Me);
+/// <summary>A board page; <paramref name="Verifying"/> while the player's own replay for that day waits for its re-play.</summary>
+public sealed record BoardPageData(string Board, string Day, long Total, IReadOnlyList<BoardEntryData> Entries, BoardEntryData? Me, bool Verifying = false);
+
+public enum VerdictKind
+{
+    Verified,
+    Refused,
+
+    /// <summary>The server had not finished when the client stopped asking; it still ranks the run when it ends as recorded.</summary>
+    StillVerifying,
+
+    /// <summary>The replay did not reach the server, or the server could not say.</summary>
+    Failed,
+}
+
+/// <summary>What became of a posted replay; the reason of a refusal or a failure, escaped for a log line.</summary>
+public sealed record ReplayVerdict(VerdictKind Kind, string Reason);
 
 /// <summary>A saved game as opened: its version and text (version 0 and "" when never written).</summary>
 public sealed record SavedGameData(long Version, string Data);
@@ -96,12 +112,74 @@ public sealed class ServicesClient
     public Task<HttpResult> PostScore(string board, long score) =>
         Send(HttpMethod.Post, $"/api/boards/{Uri.EscapeDataString(board)}/scores", $"{{\"score\":{score.ToString(CultureInfo.InvariantCulture)}}}");
 
-    /// <summary>Posts a run's replay file: the server re-plays it and ranks the score it reaches, or refuses it (422, with the reason).</summary>
+    /// <summary>Posts a run's replay file; the server takes it at once (202, with the id to ask after) and re-plays it later.</summary>
     public Task<HttpResult> PostReplay(string board, byte[] replay)
     {
         if (replay.Length > MaxReplayBytes)
             return Task.FromResult(new HttpResult("", false, true, $"Replay too large ({replay.Length} bytes, at most {MaxReplayBytes})", 413));
         return Send(HttpMethod.Post, $"/api/boards/{Uri.EscapeDataString(board)}/replays", null, replay: replay);
+    }
+
+    /// <summary>
+    /// Posts a replay and asks after it, more rarely as time goes on, until the server has re-played it or
+    /// <paramref name="giveUpAfter"/> has passed: however long the run, no request waits on the re-play.
+    /// </summary>
+    public async Task<ReplayVerdict> VerifyReplay(string board, byte[] replay, TimeSpan? giveUpAfter = null)
+    {
+        var posted = await PostReplay(board, replay).ConfigureAwait(false);
+        if (!posted.Ok) return new ReplayVerdict(VerdictKind.Failed, posted.IsHttpError && posted.Text.Length > 0 ? LogText.Escape(posted.Text.Trim()) : posted.Error);
+        string? id = null;
+        try
+        {
+            using var doc = JsonDocument.Parse(posted.Text);
+            id = doc.RootElement.GetProperty("id").GetString();
+        }
+        catch (Exception ex) when (ex is JsonException or KeyNotFoundException or InvalidOperationException)
+        {
+        }
+        if (id is null || id.Length == 0) return new ReplayVerdict(VerdictKind.Failed, "the server's answer names no replay");
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        var limit = giveUpAfter ?? TimeSpan.FromMinutes(20);
+        var pause = TimeSpan.FromMilliseconds(250);
+        while (true)
+        {
+            await Task.Delay(pause).ConfigureAwait(false);
+            if (pause < TimeSpan.FromSeconds(5)) pause *= 2;
+            var reply = await Send(HttpMethod.Get, $"/api/boards/{Uri.EscapeDataString(board)}/replays/{Uri.EscapeDataString(id)}", null).ConfigureAwait(false);
+            if (reply.Ok && State(reply.Text) is { } state)
+            {
+                if (state.State == "verified") return new ReplayVerdict(VerdictKind.Verified, "");
+                if (state.State == "refused") return new ReplayVerdict(VerdictKind.Refused, LogText.Escape(state.Reason));
+            }
+            else if (reply.StatusCode == 404) return new ReplayVerdict(VerdictKind.Failed, "the server no longer knows the replay");
+            // A reply lost on the way is asked again.
+            if (waited.Elapsed >= limit) return new ReplayVerdict(VerdictKind.StillVerifying, "");
+        }
+
+        static (string State, string Reason)? State(string text)
+        {
+            try
+            {
+                using var doc = JsonDocument.Parse(text);
+                return (doc.RootElement.GetProperty("state").GetString() ?? "", doc.RootElement.GetProperty("reason").GetString() ?? "");
+            }
+            catch (Exception ex) when (ex is JsonException or KeyNotFoundException or InvalidOperationException)
+            {
+                return null;
+            }
+        }
+    }
+
+    /// <summary>The replay a board entry was ranked from, up to the replay cap; null bytes and the reason when there is none.</summary>
+    public async Task<(byte[]? Replay, string Error)> DownloadReplay(string board, string? day, string playerId)
+    {
+        var root = await Address().ConfigureAwait(false);
+        if (root is null) return (null, "No services server");
+        var query = day is null ? "" : "?day=" + Uri.EscapeDataString(day);
+        var (reply, bytes) = await http.GetBytesAsync($"{root}/api/boards/{Uri.EscapeDataString(board)}/entries/{Uri.EscapeDataString(playerId)}/replay{query}", MaxReplayBytes)
+            .ConfigureAwait(false);
+        if (bytes is not null) return (bytes, "");
+        return (null, reply.IsHttpError && reply.Text.Length > 0 ? LogText.Escape(reply.Text.Trim()) : reply.Error);
     }
 
     public Task<HttpResult> Unlock(string achievement) =>

@@ -50,4 +50,23 @@ public sealed class HttpServiceTests
         r = await big.GetAsync("file:///etc/passwd");
         Assert.True(r.IsNetworkError);
     }
+
+    [Theory]
+    [InlineData(3000, 4096, true)]
+    [InlineData(4096, 4096, true)]
+    [InlineData(4097, 4096, false)]
+    public async Task A_file_comes_back_as_its_bytes_up_to_the_calls_own_cap(int size, int cap, bool ok)
+    {
+        var file = Enumerable.Range(0, size).Select(i => (byte)(i * 7)).ToArray();
+        // The text cap (1 KiB here) does not bound a file.
+        using var http = With((_, _) => Task.FromResult(new HttpResponseMessage(HttpStatusCode.OK) { Content = new ByteArrayContent(file) }));
+        var (result, bytes) = await http.GetBytesAsync("http://x.example/replay", cap);
+        Assert.Equal(ok, result.Ok);
+        if (ok) Assert.Equal(file, bytes);
+        else Assert.Null(bytes);
+
+        using var refused = With((_, _) => Reply(HttpStatusCode.NotFound, "no verified replay for this entry"));
+        (result, bytes) = await refused.GetBytesAsync("http://x.example/replay", cap);
+        Assert.Equal((404, "no verified replay for this entry", null), (result.StatusCode, result.Text, bytes));
+    }
 }
