@@ -356,6 +356,12 @@ public static class MenuScenes
         board.page = MenuKit.Label(canvas, "Page", "", new Vector2(0f, 680f), 40f, Palette.Get('4'));
         board.view = MenuKit.Label(canvas, "View", "", new Vector2(0f, -420f), 44f, MenuKit.TextLit);
         MenuKit.Translated(canvas, "dailyboard.keys", new Vector2(0f, -660f), 36f, Palette.Get('4'));
+        MenuKit.Translated(canvas, "dailyboard.watch", new Vector2(0f, -710f), 36f, Palette.Get('4'));
+        board.status = MenuKit.Label(canvas, "Status", "", new Vector2(0f, -770f), 36f, MenuKit.TextLit, new Vector2(1000f, 50f));
+        var mark = HeroContent.Sprite(w, "ui_verified");
+        var legend = VerifiedMark(canvas, "Legend", new Vector2(-390f, 615f), mark);
+        legend.Color = legend.Color with { A = 1f };
+        MenuKit.Translated(canvas, "dailyboard.verified", new Vector2(40f, 615f), 36f, Palette.Get('4'));
         // Hero icons in code order (137, 237 … 937): the heroes' idle frames.
         foreach (var hero in CharacterRoster.Heroes.OrderBy(h => h.Code))
             board.icons.Add(HeroContent.Sprite(w, HeroContent.SpriteKey(hero.Name) + "_idle_0"));
@@ -364,7 +370,9 @@ public static class MenuScenes
             float y = 520f - i * 150f;
             board.currentIcon.Add(Icon(canvas, "Icon" + i, new Vector2(-420f, y)));
             board.highscoreText.Add(MenuKit.Label(canvas, "Row" + i, "", new Vector2(80f, y), 48f, MenuKit.Text, new Vector2(820f, 100f)));
+            board.verifiedMarks.Add(VerifiedMark(canvas, "Verified" + i, new Vector2(490f, y), mark));
         }
+        board.cursor = MenuKit.Label(canvas, "Cursor", "", new Vector2(-505f, 520f), 48f, MenuKit.Gold, new Vector2(50f, 100f));
         board.yourIcon = Icon(canvas, "YourIcon", new Vector2(-420f, -300f));
         board.your = MenuKit.Label(canvas, "Your", "", new Vector2(80f, -300f), 48f, MenuKit.Text, new Vector2(820f, 100f));
         var previous = MenuKit.Button(canvas, "dailyboard.prev", new Vector2(-300f, -520f), new Vector2(200f, 110f));
@@ -373,7 +381,7 @@ public static class MenuScenes
         next.AddComponent<HighscorePageHelper>();
         previous.GetComponent<HighscorePageHelper>()!.hg = board;
         next.GetComponent<HighscorePageHelper>()!.hg = board;
-        BackEntry(canvas);
+        BackEntry(canvas, spaceGoesBack: false);
     }
 
     private static Image Icon(GameObject canvas, string name, Vector2 at)
@@ -384,6 +392,19 @@ public static class MenuScenes
         rt.Size = new Vector2(110f, 110f);
         var image = go.AddComponent<Image>();
         // Hidden until a score names its hero.
+        image.Color = image.Color with { A = 0f };
+        return image;
+    }
+
+    /// <summary>The tick of an entry the server re-played, at the sprite's own pixel size.</summary>
+    private static Image VerifiedMark(GameObject canvas, string name, Vector2 at, Sprite? mark)
+    {
+        var go = canvas.World.CreateChild(canvas, name);
+        var rt = go.AddComponent<RectTransform>();
+        rt.AnchoredPosition = at;
+        rt.Size = new Vector2(72f, 60f);
+        var image = go.AddComponent<Image>();
+        image.Sprite = mark;
         image.Color = image.Color with { A = 0f };
         return image;
     }
@@ -421,10 +442,11 @@ public static class MenuScenes
         back.AddComponent<BackKey>();
     }
 
-    private static void BackEntry(GameObject canvas)
+    /// <param name="spaceGoesBack">False where Space does something of its own (the daily board watches a replay).</param>
+    private static void BackEntry(GameObject canvas, bool spaceGoesBack = true)
     {
         var back = MenuKit.Button(canvas, "back", new Vector2(0f, -850f), new Vector2(600f, 110f), 48f);
         back.AddComponent<onclickGoToRoom>().roomName = MainScreen;
-        back.AddComponent<BackKey>();
+        back.AddComponent<BackKey>().onConfirm = spaceGoesBack;
     }
 }

@@ -33,6 +33,8 @@ public static class MenuTexts
         ["dailyboard.prev"] = ["<", "<"],
         ["dailyboard.next"] = [">", ">"],
         ["dailyboard.keys"] = ["A D: PAGE   W S: DAY   Q E: HERO", "A D: PAGINA   W S: GIORNO   Q E: EROE"],
+        ["dailyboard.watch"] = ["UP DOWN: ENTRY   SPACE: WATCH", "SU GIÙ: VOCE   SPAZIO: GUARDA"],
+        ["dailyboard.verified"] = ["RE-PLAYED ON THE SERVER", "RIGIOCATA DAL SERVER"],
         ["achievements.title"] = ["ACHIEVEMENTS", "OBIETTIVI"],
         ["tutorial.question"] = ["PLAY THE\nTUTORIAL?", "GIOCARE IL\nTUTORIAL?"],
         ["yes"] = ["YES", "SÌ"],

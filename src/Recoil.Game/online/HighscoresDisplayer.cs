@@ -13,6 +13,8 @@ namespace Recoil.Game.Online;
 /// the score's last three digits), the player's own entry in yellow and again on the "your" line; on entry
 /// the page that holds the player is shown. W and S step back over past London days (up to
 /// <see cref="MaxDaysBack"/>), Q and E filter by hero; either starts again from the first page.
+/// An entry the server ranked from a re-played replay carries a mark; Up and Down choose a row and
+/// Space, Enter or a click on it watches that entry's replay, downloaded and checked first.
 /// </summary>
 public sealed class HighscoresDisplayer : Behaviour
 {
@@ -47,6 +49,23 @@ public sealed class HighscoresDisplayer : Behaviour
     public GameObject? todayTitle;
     public GameObject? pastTitle;
 
+    /// <summary>Each row's mark, shown when its entry was ranked from a replay the server re-played.</summary>
+    public List<Image> verifiedMarks = new();
+
+    /// <summary>The row Space, Enter or a click watches.</summary>
+    public int selectedRow;
+
+    /// <summary>The marker beside the chosen row.</summary>
+    public TextLabel? cursor;
+
+    /// <summary>What watching came to, or that the player's own run is still being verified.</summary>
+    public TextLabel? status;
+
+    private readonly BoardEntryData?[] shownEntries = new BoardEntryData?[Rows];
+    private readonly List<GameObject?> rowObjects = new();
+    private string shownDay = "";
+    private int downloads;
+
     /// <summary>Today's London day as the server last named it ("" until a reply for today).</summary>
     public string ServerToday { get; private set; } = "";
 
@@ -58,6 +77,8 @@ public sealed class HighscoresDisplayer : Behaviour
     protected override void Start()
     {
         if (button is not null) button.canGo = true;
+        foreach (var row in highscoreText) rowObjects.Add(row.GameObject);
+        ShowMarks();
         SetRows("Loading...");
         showMyPos = true;
         PlayGamesController.PostToDaily(0);
@@ -74,6 +95,56 @@ public sealed class HighscoresDisplayer : Behaviour
         else if (input.GetKeyDown(Key.S)) AddRemoveDay(-1);
         else if (input.GetKeyDown(Key.E)) NextHeroFilter(1);
         else if (input.GetKeyDown(Key.Q)) NextHeroFilter(-1);
+        else if (input.GetKeyDown(Key.Up)) Select(selectedRow - 1);
+        else if (input.GetKeyDown(Key.Down)) Select(selectedRow + 1);
+        else if (input.GetKeyDown(Key.Space) || input.GetKeyDown(Key.Enter)) Watch(selectedRow);
+        else if (Screens.MenuInput.Clicked(World, rowObjects) is var hit and >= 0)
+        {
+            Select(hit);
+            Watch(hit);
+        }
+    }
+
+    public void Select(int row)
+    {
+        selectedRow = Math.Clamp(row, 0, Rows - 1);
+        ShowMarks();
+    }
+
+    /// <summary>Opens the row's entry's replay in the viewer once it is downloaded and checked; an entry without one says so.</summary>
+    public void Watch(int row)
+    {
+        if ((uint)row >= Rows || shownEntries[row] is not { } entry) return;
+        if (!entry.Verified)
+        {
+            SetStatus("NOT VERIFIED: NO REPLAY TO WATCH");
+            return;
+        }
+        if (World.Services.Get<ServicesClient>() is not { } client) return;
+        SetStatus("LOADING REPLAY...");
+        StartCoroutine(Download(client, entry, shownDay, ++downloads));
+    }
+
+    private IEnumerator<object?> Download(ServicesClient client, BoardEntryData entry, string day, int download)
+    {
+        var loading = client.DownloadReplay(leaderboardID, day.Length > 0 ? day : null, entry.PlayerId);
+        yield return new WaitForTask(loading);
+        if (download != downloads) yield break;
+        string whose = "rank " + Rank(entry) + " (" + Shown(entry.Name) + ")";
+        if (!loading.IsCompletedSuccessfully || loading.Result.Replay is not { } bytes)
+        {
+            World.Log.Error($"The replay of {whose} could not be downloaded ({(loading.IsCompletedSuccessfully ? loading.Result.Error : "cancelled")}).");
+            SetStatus("REPLAY NOT AVAILABLE");
+            yield break;
+        }
+        if (BoardReplays.Keep(World, bytes, whose) is not { } path)
+        {
+            SetStatus("THIS REPLAY CANNOT BE PLAYED");
+            yield break;
+        }
+        SetStatus("WATCHING " + Shown(entry.Name));
+        if (World.Services.Get<Screens.IReplayWatcher>() is { } watcher) watcher.Watch(path);
+        else World.Log.Info($"No replay window here; watch it with --replay \"{path}\".");
     }
 
     /// <summary>An earlier (<paramref name="add"/> &gt; 0) or later day; never past today nor before the oldest kept.</summary>
@@ -145,6 +216,7 @@ public sealed class HighscoresDisplayer : Behaviour
         // Only the last reload draws: an earlier reply may hold another page's moment, day or filter.
         if (reload != reloads || !loading.IsCompletedSuccessfully || loading.Result is not { } board) yield break;
         if (daysBack == 0 && board.Day.Length > 0) ServerToday = board.Day;
+        ShowVerifying(board.Verifying);
         if (board.Entries.Count == 0)
         {
             // Today's empty board stays loading, as it always has; a chosen day or hero with no scores says so.
@@ -158,6 +230,7 @@ public sealed class HighscoresDisplayer : Behaviour
     {
         int shown = pagina;
         Renders++;
+        shownDay = board.Day;
         var me = board.Me;
         if (me is not null && me.Score > 0)
         {
@@ -186,7 +259,44 @@ public sealed class HighscoresDisplayer : Behaviour
             }
             if (r < currentIcon.Count && e.Score > 0)
                 Show(currentIcon[r], Icon(e.Score) ?? currentIcon[0].Sprite);
+            shownEntries[r] = e.Score > 0 ? e : null;
         }
+        ShowMarks();
+    }
+
+    /// <summary>The verified marks of the rows shown, and the marker on the chosen row while it holds an entry.</summary>
+    private void ShowMarks()
+    {
+        for (int r = 0; r < verifiedMarks.Count && r < Rows; r++)
+            verifiedMarks[r].Color = verifiedMarks[r].Color with { A = shownEntries[r] is { Verified: true } ? 1f : 0f };
+        if (cursor is null) return;
+        cursor.Text = shownEntries[selectedRow] is null ? "" : ">";
+        if (selectedRow < highscoreText.Count && cursor.GameObject.GetComponent<RectTransform>() is { } at
+            && highscoreText[selectedRow].GameObject.GetComponent<RectTransform>() is { } row)
+            at.AnchoredPosition = at.AnchoredPosition with { Y = row.AnchoredPosition.Y };
+    }
+
+    private const string VerifyingText = "YOUR RUN IS BEING VERIFIED...";
+
+    /// <summary>While the player's own replay waits on the server, the board says so and looks again in a while, without clearing the rows.</summary>
+    private void ShowVerifying(bool verifying)
+    {
+        if (verifying)
+        {
+            SetStatus(VerifyingText);
+            if (!IsInvoking(nameof(LookAgain))) Invoke(nameof(LookAgain), 3f);
+        }
+        else if (status is not null && status.Text == VerifyingText) SetStatus("");
+    }
+
+    public void LookAgain()
+    {
+        if (World.Services.Get<ServicesClient>() is { } client) StartCoroutine(Load(client, ++reloads));
+    }
+
+    private void SetStatus(string text)
+    {
+        if (status is not null) status.Text = text;
     }
 
     /// <summary>The icon of the hero code in the score's last three digits (137 → 0 … 937 → 8), or null.</summary>
@@ -227,6 +337,8 @@ public sealed class HighscoresDisplayer : Behaviour
         SetPageLabel();
         SetRows("-");
         foreach (var icon in currentIcon) Show(icon, unknownIcon);
+        Array.Clear(shownEntries);
+        ShowMarks();
         showMyPos = false;
     }
 
