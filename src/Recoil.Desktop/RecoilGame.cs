@@ -85,6 +85,29 @@ public sealed class RecoilGame : Microsoft.Xna.Framework.Game
     }
 
     private readonly DesktopRumble rumble = new();
+    private string? scratch;
+
+    /// <summary>An empty folder under the data folder for this process alone, removed when the window closes.</summary>
+    private DataFolder Scratch()
+    {
+        var path = Path.Combine(data.Path, "watching", Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        try
+        {
+            if (Directory.Exists(path)) Directory.Delete(path, recursive: true);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            world.Log.Error($"The replay's own folder could not be cleared: {ex.Message}");
+        }
+        if (DataFolder.TryOpen(path, out var error) is { } folder)
+        {
+            scratch = path;
+            return folder;
+        }
+        // Nowhere else to play it: the run's saves go to the data folder as a run of the player's would.
+        world.Log.Error($"The replay's own folder could not be made ({error}).");
+        return data;
+    }
 
     // The game starts as if focused: the window's first activation is no change and must not pause.
     private bool focused = true;
@@ -102,10 +125,13 @@ public sealed class RecoilGame : Microsoft.Xna.Framework.Game
 
     protected override void Initialize()
     {
-        world.Services.Register(data);
-        var settings = new SettingsStore(data.File("settings.json"), world.Log);
+        // A replay plays the real game, which saves unlocks and records the run: watching someone's run must
+        // leave the watcher's saves, settings and history as they were, so it plays on a folder of its own.
+        var own = replay is null ? data : Scratch();
+        world.Services.Register(own);
+        var settings = new SettingsStore(own.File("settings.json"), world.Log);
         world.Services.Register(settings);
-        online = DesktopOnline.Start(world, data, settings, options.Server);
+        if (replay is null) online = DesktopOnline.Start(world, data, settings, options.Server);
         world.Services.Register<IUrlOpener>(new DesktopUrlOpener(world.Log));
         world.Services.Register<Recoil.Game.Screens.IReplayWatcher>(new DesktopReplayWatcher(world.Log, data.Path));
         world.Services.Register<IApplicationQuitter>(new DesktopQuitter(() => quitRequested = true));
@@ -342,6 +368,17 @@ public sealed class RecoilGame : Microsoft.Xna.Framework.Game
             DesktopAudio.Shutdown(world);
             online?.Dispose();
             fileLog?.Dispose();
+            if (scratch is not null)
+            {
+                try
+                {
+                    Directory.Delete(scratch, recursive: true);
+                }
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+                {
+                    Console.Error.WriteLine($"The replay's own folder could not be removed: {ex.Message}");
+                }
+            }
         }
         base.Dispose(disposing);
     }
