@@ -135,6 +135,7 @@ public sealed class RecoilGame : Microsoft.Xna.Framework.Game
         world.Services.Register<IUrlOpener>(new DesktopUrlOpener(world.Log));
         world.Services.Register<Recoil.Game.Screens.IReplayWatcher>(new DesktopReplayWatcher(world.Log, data.Path));
         world.Services.Register<IApplicationQuitter>(new DesktopQuitter(() => quitRequested = true));
+        world.Services.Register<Recoil.Game.Platform.IClipboard>(new DesktopClipboard());
         world.Services.Register<Recoil.Game.Platform.IRumble>(rumble);
         DesktopAudio.Install(world);
 
@@ -168,8 +169,7 @@ public sealed class RecoilGame : Microsoft.Xna.Framework.Game
             StartReplay(replay);
             return;
         }
-        if (options.RunCode is { } code && Recoil.Game.Screens.RunCode.Apply(world, code))
-            world.Log.Info($"A run on the levels of {code}; it is not ranked.");
+        if (options.RunCode is { } code) Recoil.Game.Screens.RunCode.Apply(world, code);
         var start = options.Scene ?? (options.RunCode is not null ? LevelScenes.Level1 : GameContent.StartScene);
         if (!world.HasScene(start))
         {

@@ -177,6 +177,8 @@ public sealed class DeathScreenHandler : Behaviour
         world.Destroy(world.FindWithTag(Tags.CL));
         world.Destroy(world.FindWithTag(Tags.Player));
         world.Destroy(world.FindWithTag(Tags.GM));
+        // The next run is the player's own again, posted as any other.
+        GameManager.fromRunCode = false;
         Unpause(world);
     }
 

@@ -6,6 +6,8 @@ using Recoil.Engine.UI;
 using Recoil.Game.Content;
 using Recoil.Game.Core;
 using Recoil.Game.Persistence;
+using Recoil.Game.Platform;
+using Recoil.Engine.Input;
 
 namespace Recoil.Game.Screens;
 
@@ -49,35 +51,50 @@ public static class RunCode
         GameManager.daily = day.Length > 0;
         GameManager.todayDate = day.Length > 0 ? day : GameManager.todayDate;
         GameManager.fromRunCode = true;
+        world.Log.Info($"A run on the levels of {code.Trim()}; it is not ranked.");
         return true;
     }
 
+    /// <summary>The longest code: hero, eight hex digits, a day.</summary>
+    public const int MaxLength = 21;
+
     /// <summary>Reads a code back into hero, seed and daily date ("" when it was no daily); false for anything else.</summary>
-    public static bool TryParse(string? code, out string hero, out int seed, out string dailyDate)
+    public static bool TryParse(string? code, out string hero, out int seed, out string dailyDate) =>
+        Parse(code, out hero, out seed, out dailyDate) is null;
+
+    /// <summary>What is wrong with a code, in the player's words; null for a good one.</summary>
+    public static string? Problem(string? code) => Parse(code, out _, out _, out _);
+
+    private static string? Parse(string? code, out string hero, out int seed, out string dailyDate)
     {
         hero = "";
         seed = 0;
         dailyDate = "";
         var parts = (code ?? "").Trim().Split('-');
-        if (parts.Length != 3 || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int heroCode)) return false;
-        if (!uint.TryParse(parts[1], NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out uint s) || parts[1].Length != 8) return false;
-        var h = CharacterRoster.Heroes.FirstOrDefault(x => x.Code == heroCode);
-        if (h is null) return false;
+        if (parts.Length != 3) return "A CODE IS HERO-SEED-DAY,\nLIKE 137-0000002A-0";
+        if (!int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int heroCode)
+            || CharacterRoster.Heroes.FirstOrDefault(x => x.Code == heroCode) is not { } h)
+            return "NO HERO HAS THE CODE " + parts[0];
+        if (parts[1].Length != 8 || !uint.TryParse(parts[1], NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out uint s))
+            return "THE SEED IS 8 DIGITS, 0-9 OR A-F";
         if (parts[2] != "0")
         {
-            if (!DateTime.TryParseExact(parts[2], "yyyyMMdd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var day)) return false;
+            if (parts[2].Length != 8 || !DateTime.TryParseExact(parts[2], "yyyyMMdd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var day))
+                return "THE DAY IS YYYYMMDD OR 0";
             dailyDate = day.ToString("MM/dd/yyyy", CultureInfo.InvariantCulture);
         }
         hero = h.Name;
         seed = unchecked((int)s);
-        return true;
+        return null;
     }
 }
 
 /// <summary>
 /// The run history: the last runs saved in the data folder, newest first, one line each (date,
 /// hero, daily or not, level reached, kills, time, score, cards, cause of death, run code). A and D
-/// move the highlight, Space watches the highlighted run, Escape goes back to the main screen.
+/// move the highlight, Space watches the highlighted run, C copies its code, Escape goes back to the
+/// main screen. R opens a field for a run code (typed, or pasted with Ctrl+V): Enter starts a run on
+/// its levels (never ranked), a code that is not one says what is wrong, Escape closes the field.
 /// A file that cannot be read is left out with a log line.
 /// </summary>
 public sealed class RunHistoryScreen : Behaviour
@@ -89,6 +106,14 @@ public sealed class RunHistoryScreen : Behaviour
     public int selection;
     private readonly List<GameObject?> rows = new();
     private TextLabel? detail;
+    private TextLabel? field;
+    private TextLabel? message;
+
+    /// <summary>The code typed so far while the field is open; null while it is closed.</summary>
+    public string? Typed { get; private set; }
+
+    /// <summary>What the last copy or code said ("" for nothing).</summary>
+    public string Message => message?.Text ?? "";
 
     public static List<RunHistoryEntry> Load(World world)
     {
@@ -116,7 +141,11 @@ public sealed class RunHistoryScreen : Behaviour
             screen.rows.Add(row.GameObject);
         }
         screen.detail = MenuKit.Label(canvas, "Detail", "", new Vector2(0f, -500f), 34f, MenuKit.Gold, new Vector2(1060f, 200f));
-        MenuKit.Label(canvas, "Keys", "A D CHOOSE   SPACE WATCH   ESC BACK", new Vector2(0f, -820f), 32f, MenuKit.Text);
+        screen.field = MenuKit.Label(canvas, "Field", "", new Vector2(0f, -640f), 40f, MenuKit.TextLit, new Vector2(1060f, 60f));
+        screen.field.RichText = false;
+        screen.message = MenuKit.Label(canvas, "Message", "", new Vector2(0f, -720f), 32f, MenuKit.Gold, new Vector2(1060f, 90f));
+        screen.message.RichText = false;
+        MenuKit.Label(canvas, "Keys", "A D CHOOSE  SPACE WATCH  C COPY\nR TYPE A CODE   ESC BACK", new Vector2(0f, -850f), 32f, MenuKit.Text, new Vector2(1060f, 100f));
         screen.Show();
     }
 
@@ -147,13 +176,27 @@ public sealed class RunHistoryScreen : Behaviour
 
     protected override void Update()
     {
+        if (Typed is not null)
+        {
+            Type();
+            return;
+        }
+        var input = World.Input;
         var keys = MenuInput.Read(World, rows);
         if (keys.Back)
         {
             World.LoadScene(MenuScenes.MainScreen);
             return;
         }
+        if (input.GetKeyDown(Key.R))
+        {
+            Typed = "";
+            Say("");
+            ShowField();
+            return;
+        }
         if (entries.Count == 0) return;
+        if (input.GetKeyDown(Key.C)) Copy(entries[selection].Code);
         if (keys.Clicked >= 0) selection = Math.Clamp(Math.Clamp(selection - Shown + 1, 0, Math.Max(0, entries.Count - Shown)) + keys.Clicked, 0, entries.Count - 1);
         if (keys.Step != 0) selection = MenuInput.Wrap(selection, keys.Step, entries.Count);
         if (keys.Confirm)
@@ -162,5 +205,52 @@ public sealed class RunHistoryScreen : Behaviour
             else World.Log.Info($"No replay window here; watch it with --replay \"{entries[selection].Path}\".");
         }
         Show();
+    }
+
+    private void Copy(string code)
+    {
+        bool copied = World.Services.Get<IClipboard>()?.SetText(code) ?? false;
+        Say(copied ? "CODE " + code + " COPIED" : "THE CLIPBOARD CANNOT BE REACHED");
+    }
+
+    /// <summary>The field's keys: what is typed or pasted goes in (only what a code is made of), Backspace, Enter, Escape.</summary>
+    private void Type()
+    {
+        var input = World.Input;
+        if (input.GetKeyDown(Key.Escape))
+        {
+            Typed = null;
+            Say("");
+            ShowField();
+            return;
+        }
+        string text = Typed!;
+        bool paste = input.GetKeyDown(Key.V) && (input.GetKey(Key.LeftControl) || input.GetKey(Key.RightControl));
+        string added = paste ? World.Services.Get<IClipboard>()?.GetText() ?? "" : input.TypedText;
+        foreach (char c in added)
+            if (text.Length < RunCode.MaxLength && (char.IsAsciiHexDigit(c) || c == '-')) text += char.ToUpperInvariant(c);
+        if (input.GetKeyDown(Key.Backspace) && text.Length > 0) text = text[..^1];
+        // What was said of the last code no longer holds for an edited one.
+        if (text != Typed) Say("");
+        Typed = text;
+        ShowField();
+        if (!input.GetKeyDown(Key.Enter)) return;
+        if (RunCode.Problem(text) is { } problem)
+        {
+            Say(problem);
+            return;
+        }
+        RunCode.Apply(World, text);
+        World.LoadScene(LevelScenes.Level1);
+    }
+
+    private void ShowField()
+    {
+        if (field is not null) field.Text = Typed is null ? "" : "CODE: " + Typed + "_";
+    }
+
+    private void Say(string text)
+    {
+        if (message is not null) message.Text = text;
     }
 }

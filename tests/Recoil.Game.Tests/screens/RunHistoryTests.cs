@@ -109,10 +109,105 @@ public sealed class RunHistoryTests : GameTest
     }
 
     [Theory]
-    [InlineData("")]
-    [InlineData("999-0000002A-0")]
-    [InlineData("137-2A-0")]
-    [InlineData("137-0000002A-20261350")]
-    [InlineData("137-0000002A")]
-    public void A_code_that_is_not_one_is_refused(string code) => Assert.False(RunCode.TryParse(code, out _, out _, out _));
+    [InlineData("", "A CODE IS HERO-SEED-DAY")]
+    [InlineData("137-0000002A", "A CODE IS HERO-SEED-DAY")]
+    [InlineData("999-0000002A-0", "NO HERO HAS THE CODE 999")]
+    [InlineData("-0000002A-0", "NO HERO HAS THE CODE ")]
+    [InlineData("137-2A-0", "THE SEED IS 8 DIGITS")]
+    [InlineData("137-0000002G-0", "THE SEED IS 8 DIGITS")]
+    [InlineData("137-0000002A-20261350", "THE DAY IS YYYYMMDD")]
+    [InlineData("137-0000002A-261223", "THE DAY IS YYYYMMDD")]
+    public void A_code_that_is_not_one_is_refused_with_what_is_wrong(string code, string problem)
+    {
+        Assert.False(RunCode.TryParse(code, out _, out _, out _));
+        Assert.StartsWith(problem, RunCode.Problem(code));
+    }
+
+    private sealed class Clipboard : Platform.IClipboard
+    {
+        public string Text = "";
+
+        public bool SetText(string text)
+        {
+            Text = text;
+            return true;
+        }
+
+        public string GetText() => Text;
+    }
+
+    private static void Type(HeadlessRunner run, string text)
+    {
+        foreach (char c in text) run.World.Input.AddText(c);
+        run.Step();
+    }
+
+    [Fact]
+    public void A_run_code_typed_or_pasted_in_the_history_starts_a_run_on_its_levels_and_a_bad_one_says_what_is_wrong()
+    {
+        using var run = Fixtures.WithContent(1);
+        var clipboard = new Clipboard();
+        run.World.Services.Register<Platform.IClipboard>(clipboard);
+        var dir = Path.Combine(run.Data.Path, RunRecorder.Folder);
+        Directory.CreateDirectory(dir);
+        File.WriteAllBytes(Path.Combine(dir, "run-20261223-100200-000-0002.rcrp"), ReplayFile.Write(Run(CharacterNames.Omega, 2, 71, daily: true)));
+        run.LoadScene(RunHistoryScreen.Scene);
+        var screen = run.World.FindObjectOfType<RunHistoryScreen>()!;
+        run.Step();
+
+        run.Tap(Key.C);
+        Assert.Equal("737-00000002-20261223", clipboard.Text);
+        Assert.Equal("CODE 737-00000002-20261223 COPIED", screen.Message);
+
+        run.Tap(Key.R);
+        Assert.Equal("", screen.Typed);
+        // Only what a code is made of goes in, in capitals; A and D type instead of moving the highlight.
+        Type(run, "137-0 zz0000 2a-0d");
+        Assert.Equal("137-000002A-0D", screen.Typed);
+        run.Tap(Key.Enter);
+        Assert.Equal("THE SEED IS 8 DIGITS, 0-9 OR A-F", screen.Message);
+        Assert.Equal(RunHistoryScreen.Scene, run.World.ActiveSceneName);
+        for (int i = 0; i < 15; i++)
+        {
+            run.Tap(Key.Backspace);
+            run.Step();
+        }
+        Assert.Equal("", screen.Typed);
+
+        // Ctrl+V pastes what the clipboard holds.
+        clipboard.Text = " 337-0000002A-0\n";
+        run.Press(Key.LeftControl);
+        run.Tap(Key.V);
+        run.Release(Key.LeftControl);
+        Assert.Equal("337-0000002A-0", screen.Typed);
+        run.Tap(Key.Enter);
+        run.Step();
+        Assert.Equal(LevelScenes.Level1, run.World.ActiveSceneName);
+        var recorder = RunRecorder.Of(run.World);
+        recorder.FinishNow();
+        Assert.Equal((CharacterNames.Wrath, 0x2A, false, true), (recorder.Last!.Start.Hero, recorder.Last.Start.Seed, GameManager.daily, GameManager.fromRunCode));
+        Assert.Contains(run.Log.Lines, l => l.Line == "A run on the levels of 337-0000002A-0; it is not ranked.");
+
+        // Leaving that run makes the next one the player's own again.
+        DeathScreenHandler.LeaveRun(run.World, MenuScenes.MainScreen);
+        Assert.False(GameManager.fromRunCode);
+    }
+
+    [Fact]
+    public void Escape_closes_the_code_field_without_leaving_the_history()
+    {
+        using var run = Fixtures.WithContent(1);
+        run.LoadScene(RunHistoryScreen.Scene);
+        var screen = run.World.FindObjectOfType<RunHistoryScreen>()!;
+        run.Step();
+        run.Tap(Key.R);
+        Type(run, "137");
+        run.Tap(Key.Escape);
+        run.Step();
+        Assert.Null(screen.Typed);
+        Assert.Equal(RunHistoryScreen.Scene, run.World.ActiveSceneName);
+        run.Tap(Key.Escape);
+        run.Step();
+        Assert.Equal(MenuScenes.MainScreen, run.World.ActiveSceneName);
+    }
 }
