@@ -25,28 +25,6 @@ public sealed class ReplayVerificationTests(ITestOutputHelper output) : IAsyncLi
         if (server is not null) await server.DisposeAsync();
     }
 
-    /// <summary>The bot plays a daily 1-1 as a player's game would record it; an idle hero when <paramref name="bot"/> is false.</summary>
-    private static Replay Record(int seed, int frames, bool bot = true)
-    {
-        StartOfProcess.Restore();
-        using var run = new HeadlessRunner(seed);
-        run.LoadAssets();
-        GameContent.Register(run.World);
-        SelectablesManager.currentCharName = CharacterNames.Bullseye;
-        GameManager.daily = true;
-        GameManager.todayDate = "03/15/2020";
-        run.LoadScene(LevelScenes.Level1);
-        var recorder = RunRecorder.Of(run.World);
-        var hero = bot ? new HeroBot() : null;
-        for (int f = 0; f < frames && recorder.Recording; f++)
-        {
-            hero?.Drive(run.World);
-            run.Step();
-        }
-        recorder.FinishNow();
-        return recorder.Last!;
-    }
-
     private async Task<(int Status, string Text)> PostReplay(Player player, byte[] file)
     {
         using var request = new HttpRequestMessage(HttpMethod.Post, $"api/boards/{GPGSIds.leaderboard_daily}/replays") { Content = new ByteArrayContent(file) };
@@ -74,7 +52,7 @@ public sealed class ReplayVerificationTests(ITestOutputHelper output) : IAsyncLi
     [Fact]
     public async Task A_real_daily_replay_is_ranked_with_its_score_and_a_tampered_or_damaged_one_is_refused_and_kept_aside()
     {
-        var replay = Record(11, 60 * 60 * 5);
+        var replay = RecordedRuns.Daily(11, 60 * 60 * 5);
         var file = ReplayFile.Write(replay);
         var ann = await server!.SignIn("install-replay-a", name: "Ann");
 
@@ -114,7 +92,7 @@ public sealed class ReplayVerificationTests(ITestOutputHelper output) : IAsyncLi
     public async Task A_long_run_is_ranked_though_its_re_play_outlasts_every_requests_deadline()
     {
         // Twenty minutes of a hero standing in the first room: slow to re-play, small to send.
-        var replay = Record(11, 60 * 60 * 20, bot: false);
+        var replay = RecordedRuns.Daily(11, 60 * 60 * 20, bot: false);
         Assert.Equal(60 * 60 * 20, replay.Input.Count);
         var file = ReplayFile.Write(replay);
         using var http = new Engine.IO.HttpService(timeout: TimeSpan.FromSeconds(2));

@@ -116,6 +116,7 @@ public static class ScreenContent
         var cards = Label(w, panel, "TakenCards", "", new Vector2(0f, -530f), Small, Palette.Get('5'));
         cards.GameObject.AddComponent<TakenCardsCount>().txt = cards;
 
+        h.codeLabel = Label(w, panel, "RunCode", "", new Vector2(0f, -590f), Small, Palette.Get('4'));
         h.unlockNote = Label(w, panel, "CursedUnlocked", "NEW HERO: CURSED", new Vector2(0f, -640f), Small, Palette.Get('k')).GameObject;
         h.unlockNote.SetActive(false);
         h.assistNote = Label(w, panel, "AssistNote", "SPEED ASSIST: NOT POSTED", new Vector2(0f, -690f), Small, Palette.Get('i')).GameObject;

@@ -54,6 +54,9 @@ public sealed class RunRecorder
 
     public bool Recording => input is not null;
 
+    /// <summary>How the run being recorded began; null when none is.</summary>
+    public ReplayStart? Started => input is null ? null : start;
+
     /// <summary>Runs <paramref name="then"/> once with the replay file's bytes when the run being recorded ends; false when none is.</summary>
     public bool WhenFinished(Action<byte[]> then)
     {

@@ -39,6 +39,9 @@ public sealed class DeathScreenHandler : Behaviour
     /// <summary>The score went to the leaderboards (false for a run helped by the game-speed assist).</summary>
     public bool posted;
 
+    /// <summary>The run's code, to play its levels again or share them.</summary>
+    public TextLabel? codeLabel;
+
     protected override void Start()
     {
         var world = World;
@@ -76,6 +79,7 @@ public sealed class DeathScreenHandler : Behaviour
         if (assistNote is not null) assistNote.SetActive(assisted);
         if (unlockNote is not null) unlockNote.SetActive(gm?.cursedUnlocked ?? false);
         if (leaveLabel is not null) leaveLabel.Text = GameManager.daily ? "DAILY BOARD" : "HEROES";
+        if (codeLabel is not null) codeLabel.Text = RunRecorder.Of(world).Started is { } run ? "CODE " + RunCode.Of(run) : "";
     }
 
     /// <summary>

@@ -108,25 +108,19 @@ public sealed class ReplayTests(ITestOutputHelper output) : GameTest
         }
     }
 
-    private sealed class Watcher : IReplayWatcher
-    {
-        public readonly List<string> Watched = new();
-        public void Watch(string replayPath) => Watched.Add(replayPath);
-    }
-
     [Fact]
     public void Watch_on_the_death_screen_saves_the_run_at_once_and_opens_its_replay_which_ends_as_the_run_did()
     {
         // CURSED starts with two hearts less: the first seed the bot dies on within a minute is the run.
         HeadlessRunner? run = null;
-        Watcher watcher = new();
+        ReplayWatcherSpy watcher = new();
         DeathScreenHandler? screen = null;
         for (int seed = 1; seed <= 12 && screen is null; seed++)
         {
             run?.Dispose();
             RunStatics.Restore();
             run = Runner(seed);
-            watcher = new Watcher();
+            watcher = new ReplayWatcherSpy();
             run.World.Services.Register<IReplayWatcher>(watcher);
             SelectablesManager.currentCharName = CharacterNames.Cursed;
             run.LoadScene(LevelScenes.Level1);
@@ -153,6 +147,8 @@ public sealed class ReplayTests(ITestOutputHelper output) : GameTest
         var path = watcher.Watched[0];
         var replay = ReplayFile.Read(File.ReadAllBytes(path));
         Assert.StartsWith("killed by", replay.Outcome.Cause);
+        // The screen showed the run's code to play its levels again.
+        Assert.Equal("CODE " + RunCode.Of(replay.Start), screen.codeLabel!.Text);
         Assert.False(RunRecorder.Of(run.World).Recording);
         var playback = Play(replay, out var again);
         using (again) Assert.True(playback.MatchesRecording(out var difference), difference);

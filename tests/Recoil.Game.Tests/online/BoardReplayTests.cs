@@ -14,40 +14,14 @@ namespace Recoil.Game.Tests.Online;
 /// <summary>The daily board marks the entries the server re-played and opens their replays in the viewer.</summary>
 public sealed class BoardReplayTests : GameTest
 {
-    private sealed class Watcher : IReplayWatcher
-    {
-        public readonly List<string> Paths = new();
-
-        public void Watch(string replayPath) => Paths.Add(replayPath);
-    }
-
     /// <summary>Ten seconds of the bot's daily 1-1, as a player's game records it.</summary>
-    private static Replay RecordDaily()
-    {
-        RunStatics.Restore();
-        using var run = new HeadlessRunner(7);
-        run.LoadAssets();
-        GameContent.Register(run.World);
-        SelectablesManager.currentCharName = CharacterNames.Bullseye;
-        GameManager.daily = true;
-        GameManager.todayDate = "03/15/2020";
-        run.LoadScene(LevelScenes.Level1);
-        var recorder = RunRecorder.Of(run.World);
-        var bot = new HeroBot();
-        for (int f = 0; f < 600 && recorder.Recording; f++)
-        {
-            bot.Drive(run.World);
-            run.Step();
-        }
-        recorder.FinishNow();
-        return recorder.Last!;
-    }
+    private static Replay RecordDaily() => Server.Tests.RecordedRuns.Daily(7, 600);
 
-    private static (Device Device, HighscoresDisplayer Board, Watcher Watcher) OpenBoard(string address, HttpMessageHandler? handler = null)
+    private static (Device Device, HighscoresDisplayer Board, ReplayWatcherSpy Watcher) OpenBoard(string address, HttpMessageHandler? handler = null)
     {
         RunStatics.Restore();
         var device = new Device(address, handler: handler);
-        var watcher = new Watcher();
+        var watcher = new ReplayWatcherSpy();
         device.Run.World.Services.Register<IReplayWatcher>(watcher);
         device.Run.LoadAssets();
         GameContent.Register(device.Run.World);
@@ -90,13 +64,13 @@ public sealed class BoardReplayTests : GameTest
         device.Run.Tap(Key.Space);
         device.Run.Step();
         Assert.Equal("NOT VERIFIED: NO REPLAY TO WATCH", board.status!.Text);
-        Assert.Empty(watcher.Paths);
+        Assert.Empty(watcher.Watched);
 
         device.Run.Tap(Key.Down);
         device.Run.Tap(Key.Enter);
-        device.StepUntil(() => watcher.Paths.Count == 1, "the viewer to be asked");
+        device.StepUntil(() => watcher.Watched.Count == 1, "the viewer to be asked");
         Assert.StartsWith("WATCHING ", board.status.Text);
-        var kept = watcher.Paths[0];
+        var kept = watcher.Watched[0];
         Assert.Equal(Path.Combine(device.Run.Data.Path, BoardReplays.Folder), Path.GetDirectoryName(kept));
         Assert.Equal(file, File.ReadAllBytes(kept));
         Assert.Equal(replay.Outcome, ReplayFile.Read(File.ReadAllBytes(kept)).Outcome);
@@ -105,8 +79,8 @@ public sealed class BoardReplayTests : GameTest
         Assert.Equal(0, board.selectedRow);
         Assert.Equal("NOT VERIFIED: NO REPLAY TO WATCH", board.status.Text);
         Click(device, board, 1);
-        device.StepUntil(() => watcher.Paths.Count == 2, "the viewer to be asked again");
-        Assert.Equal(kept, watcher.Paths[1]);
+        device.StepUntil(() => watcher.Watched.Count == 2, "the viewer to be asked again");
+        Assert.Equal(kept, watcher.Watched[1]);
         Assert.Empty(device.Run.Errors);
     }
 
@@ -120,6 +94,11 @@ public sealed class BoardReplayTests : GameTest
     /// <summary>A server that says an entry is verified and hands out what the test gives it as its replay.</summary>
     private sealed class Serving(byte[] replay) : HttpMessageHandler
     {
+        /// <summary>What the pages say of the player's own replay.</summary>
+        public volatile bool Verifying;
+
+        public int Pages;
+
         protected override Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken)
         {
             var path = request.RequestUri!.AbsolutePath;
@@ -127,10 +106,37 @@ public sealed class BoardReplayTests : GameTest
             if (path.EndsWith("/replay", StringComparison.Ordinal)) reply.Content = new ByteArrayContent(replay);
             else if (path == "/api/signin") reply.Content = new StringContent("""{"token":"t0123456789abcdef","playerId":"me","name":"Me"}""");
             else if (path.StartsWith("/api/boards/leaderboard_daily", StringComparison.Ordinal) && request.Method == HttpMethod.Get)
-                reply.Content = new StringContent("""{"board":"leaderboard_daily","day":"2020-03-15","total":1,"entries":[{"rank":1,"playerId":"p1","name":"Eve","score":5137,"postedAt":"2020-03-15T14:00:00+00:00","verified":true}],"me":null,"verifying":false}""");
+            {
+                Interlocked.Increment(ref Pages);
+                reply.Content = new StringContent("""{"board":"leaderboard_daily","day":"2020-03-15","total":1,"entries":[{"rank":1,"playerId":"p1","name":"Eve","score":5137,"postedAt":"2020-03-15T14:00:00+00:00","verified":true}],"me":null,"verifying":"""
+                    + (Verifying ? "true" : "false") + "}");
+            }
             else reply.Content = new StringContent("{}");
             return Task.FromResult(reply);
         }
+    }
+
+    [Fact]
+    public void While_the_players_own_replay_is_verified_the_board_says_so_and_looks_again_without_clearing_its_rows()
+    {
+        var server = new Serving([]) { Verifying = true };
+        var (device, board, _) = OpenBoard("http://board.example", server);
+        using var _ = device;
+        Assert.Equal("YOUR RUN IS BEING VERIFIED...", board.status!.Text);
+        int pages = server.Pages;
+        var row = board.highscoreText[0];
+        string shown = row.Text;
+        Assert.EndsWith("Eve - 5", shown);
+        device.StepUntil(() => server.Pages > pages, "the board to look again", seconds: 20);
+        server.Verifying = false;
+        for (int f = 0; f < 60 * 8 && board.status.Text.Length > 0; f++)
+        {
+            Assert.Equal(shown, row.Text);
+            device.Run.Step();
+            Thread.Sleep(2);
+        }
+        Assert.Equal("", board.status.Text);
+        Assert.Equal(shown, row.Text);
     }
 
     [Theory]
@@ -153,7 +159,7 @@ public sealed class BoardReplayTests : GameTest
 
         var error = Assert.Single(device.Run.Errors);
         Assert.Contains(line, error);
-        Assert.Empty(watcher.Paths);
+        Assert.Empty(watcher.Watched);
         Assert.False(Directory.Exists(Path.Combine(device.Run.Data.Path, BoardReplays.Folder)));
         Assert.Equal(1, device.Run.Log.Lines.Count - before);
     }

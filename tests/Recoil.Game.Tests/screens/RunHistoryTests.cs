@@ -11,12 +11,6 @@ namespace Recoil.Game.Tests.ScreenTests;
 
 public sealed class RunHistoryTests : GameTest
 {
-    private sealed class Watcher : IReplayWatcher
-    {
-        public readonly List<string> Watched = new();
-        public void Watch(string replayPath) => Watched.Add(replayPath);
-    }
-
     private static Replay Run(string hero, int seed, long score, bool daily = false) => new(
         new ReplayStart(SimulationVersion.Current, SimulationVersion.Platform, hero, "", seed, daily, daily ? "12/23/2026" : "", LevelScenes.Level1, 0, 0, 0),
         new ReplayOutcome(3, score, 4, "1-2", 2, 1, "killed by Bat", "x", new DateTime(2026, 12, 23, 10, Math.Abs(seed % 60), 0, DateTimeKind.Utc)),
@@ -26,7 +20,7 @@ public sealed class RunHistoryTests : GameTest
     public void The_history_lists_saved_runs_newest_first_leaves_a_damaged_one_out_and_watches_the_chosen_one()
     {
         using var run = Fixtures.WithContent(1);
-        var watcher = new Watcher();
+        var watcher = new ReplayWatcherSpy();
         run.World.Services.Register<IReplayWatcher>(watcher);
         var dir = Path.Combine(run.Data.Path, RunRecorder.Folder);
         Directory.CreateDirectory(dir);
