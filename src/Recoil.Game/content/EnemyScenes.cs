@@ -18,6 +18,9 @@ public static class EnemyScenes
     /// <summary>Where world 4's kinds practise: the bunker's drill hall.</summary>
     public const string BunkerArenaRoom = "bunker_wave_hall";
 
+    /// <summary>Where world 3's kinds practise: a hall of limbo.</summary>
+    public const string LimboArenaRoom = "limbo_wave_hall";
+
     public const string StandRoom = "StandRoom";
 
     public const string StandRoomFile = "cave_pu_stand";
@@ -60,6 +63,8 @@ public static class EnemyScenes
         world.RegisterScene(RiftRoom, w => Build(w, catalog, RiftRoomFile, null));
         foreach (var kind in EnemyContent.WorldOneKinds)
             world.RegisterScene(KindArena(kind.Name), w => Build(w, catalog, ArenaRoom, kind));
+        foreach (var kind in EnemyContent.LimboKinds)
+            world.RegisterScene(KindArena(kind.Name), w => Build(w, catalog, LimboArenaRoom, kind));
         foreach (var kind in EnemyContent.BunkerKinds.Append(EnemyContent.Freak))
             world.RegisterScene(KindArena(kind.Name), w => Build(w, catalog, BunkerArenaRoom, kind));
     }

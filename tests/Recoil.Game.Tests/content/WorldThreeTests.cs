@@ -67,7 +67,7 @@ public sealed class WorldThreeTests(ITestOutputHelper output) : GameTest
     }
 
     [Fact]
-    public void Three_two_ends_in_the_teleporting_bosss_hall_and_the_loop_follows_it()
+    public void Three_two_ends_in_the_teleporting_bosss_hall_and_leads_on_to_the_next_world_or_the_loop()
     {
         var last = LevelScenes.Levels.Single(l => l.Scene == LevelScenes.Level6);
         Assert.Equal([LevelScenes.WorldThreeBossRoom], last.EndingRooms);
@@ -239,6 +239,23 @@ public sealed class WorldThreeTests(ITestOutputHelper output) : GameTest
         run.StepSeconds(SetPieceContent.RiftCloses);
         Assert.Equal("rift_1", piece.GetComponent<SpriteRenderer>()!.Sprite!.Name);
         Assert.Equal([], Errors(run));
+    }
+
+    [Fact]
+    public void Each_of_limbos_kinds_practises_alone_in_a_limbo_wave_hall()
+    {
+        foreach (var kind in EnemyContent.LimboKinds)
+        {
+            RunStatics.Restore();
+            using var run = Runner(1);
+            run.LoadScene(EnemyScenes.KindArena(kind.Name));
+            run.Step();
+            var room = run.World.FindWithTag(Tags.Room)!;
+            Assert.Equal(EnemyScenes.LimboArenaRoom, room.GetComponent<RoomInfo>()!.layout!.Name);
+            Assert.EndsWith(" " + RoomTheme.Limbo, room.Find("Picture")!.GetComponent<SpriteRenderer>()!.Sprite!.Name);
+            Assert.Equal([kind], room.GetComponentInChildren<RoomWaves>()!.enemyList);
+            Assert.Equal([], Errors(run));
+        }
     }
 
     [Fact]
