@@ -160,6 +160,20 @@ public sealed class HeroUnlockTests : GameTest, IDisposable
     }
 
     [Fact]
+    public void Leaving_three_two_by_its_way_out_unlocks_energized_and_goes_on_past_limbo()
+    {
+        run.LoadScene(LevelScenes.Level6);
+        run.Step();
+        // Where a run stands on arriving in 3-2.
+        int at = Array.IndexOf(LevelScenes.MainLevels, LevelScenes.Level6);
+        GMBehaviour.instance!.currentLevel = at;
+        LeaveByTheMainExit();
+        Assert.Equal(LevelScenes.MainLevels[at + 1], run.World.ActiveSceneName);
+        Assert.Equal(Flags(5), SaveSecondList.LoadData()!.pgUnlocked);
+        Assert.Equal(1, Animations());
+    }
+
+    [Fact]
     public void Reaching_the_secret_level_unlocks_bullseye()
     {
         run.LoadScene(LevelScenes.Secret1);
