@@ -1,0 +1,53 @@
+using Recoil.Game.Content;
+using Recoil.Game.Core;
+using Recoil.Game.Player;
+using Xunit.Abstractions;
+
+namespace Recoil.Game.Tests.Content;
+
+/// <summary>The bot plays through the keys only; the test sets where the run stands on arriving and then only reads.</summary>
+public sealed class WorldThreePlayThroughTests(ITestOutputHelper output) : GameTest
+{
+    [Theory]
+    [InlineData(LevelScenes.Level4, "3-1")]
+    [InlineData(LevelScenes.Level6, "4-1")]
+    public void The_bot_climbs_a_worlds_last_level_beats_its_boss_spends_its_level_ups_and_arrives_in_the_next_world(string last, string next)
+    {
+        // Few fresh heroes with a pistol survive a world's last level and its boss: the first seed that does
+        // (today 6 for 2-2, 44 for 3-2; the bot's luck moves with every change of play).
+        const int seeds = 80, frames = 24000;
+        string nextScene = LevelScenes.MainLevels[Array.IndexOf(LevelScenes.MainLevels, last) + 1];
+        for (int seed = 1; seed <= seeds; seed++)
+        {
+            RunStatics.Restore();
+            using var run = Enemies.PlayThroughTests.Runner(seed);
+            run.LoadScene(last);
+            // Arrived in 2-2 as a run does, at its place in the level table.
+            run.World.FindWithTag(Tags.GM)!.GetComponent<GMBehaviour>()!.currentLevel = Array.IndexOf(LevelScenes.MainLevels, last);
+            var loaded = new List<string>();
+            run.World.SceneLoaded += loaded.Add;
+            var bot = new HeroBot();
+            int frame = 0;
+            PlayerTouch? hero = null;
+            for (; frame < frames && run.World.ActiveSceneName != nextScene; frame++)
+            {
+                bot.Drive(run.World);
+                run.Step();
+                hero = run.World.FindWithTag(Tags.Player)?.GetComponent<PlayerTouch>();
+                if (hero is null || hero.dead) break;
+            }
+            output.WriteLine($"seed {seed}: frame {frame}, scenes [{string.Join(", ", loaded)}]{(hero?.dead ?? true ? ", died" : "")}");
+            if (run.World.ActiveSceneName != nextScene) continue;
+
+            // Through the level-up room when level-ups were pending, then the next world's first level.
+            Assert.Equal(nextScene, loaded[^1]);
+            Assert.All(loaded.SkipLast(1), s => Assert.Equal(LevelScenes.PowerUpRoom, s));
+            run.StepSeconds(1f);
+            Assert.Equal(next, run.World.FindWithTag(Tags.LG)!.GetComponent<LevelGenerator>()!.levelNumb);
+            Assert.Equal(Array.IndexOf(LevelScenes.MainLevels, nextScene), GMBehaviour.instance!.currentLevel);
+            Assert.Equal([], run.Errors.Where(e => e != "File non trovato."));
+            return;
+        }
+        Assert.Fail($"the bot reached {next} from {last} on none of {seeds} seeds");
+    }
+}
