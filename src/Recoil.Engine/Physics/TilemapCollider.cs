@@ -105,6 +105,15 @@ public sealed class TilemapCollider : Collider
 
     public bool GetCell(int x, int y) => (uint)x < (uint)width && (uint)y < (uint)height && cells[y * width + x];
 
+    /// <summary>True if the world point lies in a solid cell (outlines have no inside for point tests; the cells do).</summary>
+    public bool IsSolidAt(Vector2 worldPoint)
+    {
+        var local = Transform.InverseTransformPoint(new Vector3(worldPoint, 0f));
+        float cx = (local.X - origin.X) / cellSize, cy = (local.Y - origin.Y) / cellSize;
+        if (!(cx >= 0f && cy >= 0f)) return false;
+        return GetCell((int)cx, (int)cy);
+    }
+
     /// <summary>Sets one cell; out-of-range cells are ignored. Shapes are rebuilt (batch edits through <see cref="SetCells"/>).</summary>
     public void SetCell(int x, int y, bool solid)
     {

@@ -16,7 +16,20 @@ public sealed class PlayerBehaviour : Behaviour
     internal float slideBoost = 2f;
     internal float slideBoostMax = 2f;
 
-    protected override void Awake() => player ??= GetComponent<PlayerTouch>();
+    /// <summary>How far under the hero's feet the top of what it stands on may lie (its standing area reaches 0.04 below them).</summary>
+    internal const float FootReach = 0.06f;
+
+    private Collider? body;
+    private readonly List<Collider> own = new();
+
+    protected override void Awake()
+    {
+        player ??= GetComponent<PlayerTouch>();
+        GameObject.GetComponents(own);
+        foreach (var c in own)
+            if (!c.IsTrigger) { body = c; break; }
+        own.Clear();
+    }
 
     /// <summary>Ends a dash and stands the hero upright.</summary>
     public void ResetRotation()
@@ -33,19 +46,44 @@ public sealed class PlayerBehaviour : Behaviour
     /// <summary>Re-arms the ice slide after a step or a take-off.</summary>
     public void ResetSlide() => slideBoost = slideBoostMax * World.Random.Range(1.25f, 3f);
 
-    private bool Above(GameObject other) => Transform.Position.Y > other.Transform.Position.Y;
-
-    protected override void OnCollisionEnter(Collision collision) => Touched(collision.OtherCollider.GameObject);
-
-    /// <summary>A solid contact with <paramref name="other"/> began.</summary>
-    internal void Touched(GameObject other)
+    /// <summary>
+    /// True when the hero is on top of the part of <paramref name="touched"/> it met. A room's
+    /// terrain is one object at the room's origin for all its ledges, so the object's position says
+    /// nothing: for a tilemap the cells right under the feet decide, for other shapes their top.
+    /// </summary>
+    internal bool Above(Collider touched)
     {
+        float left, right, feet;
+        if (body is { IsAttached: true })
+        {
+            var b = body.Bounds;
+            (left, right, feet) = (b.Min.X, b.Max.X, b.Min.Y);
+        }
+        else
+        {
+            var p = Transform.Position2;
+            (left, right, feet) = (p.X, p.X, p.Y);
+        }
+        if (touched is TilemapCollider map && map.IsAttached)
+        {
+            float y = feet - FootReach;
+            return map.IsSolidAt(new Vector2(left, y)) || map.IsSolidAt(new Vector2((left + right) * 0.5f, y)) || map.IsSolidAt(new Vector2(right, y));
+        }
+        return feet >= touched.Bounds.Max.Y - FootReach;
+    }
+
+    protected override void OnCollisionEnter(Collision collision) => Touched(collision.OtherCollider);
+
+    /// <summary>A solid contact with <paramref name="touched"/> began.</summary>
+    internal void Touched(Collider touched)
+    {
+        var other = touched.GameObject;
         switch (other.Tag)
         {
             case Tags.Wall:
             case Tags.Distruttibile:
             case Tags.Ground:
-                if (Above(other)) InstantiateParticles(groundParticles);
+                if (Above(touched)) InstantiateParticles(groundParticles);
                 break;
             case "Enemy":
             case "LittleFin":
@@ -66,17 +104,18 @@ public sealed class PlayerBehaviour : Behaviour
                 World.Destroy(other);
                 break;
             case Tags.Rimbalzino:
-                Bounce(other);
+                Bounce(touched);
                 break;
         }
     }
 
-    private void Bounce(GameObject pad)
+    private void Bounce(Collider touched)
     {
+        var pad = touched.GameObject;
         pad.GetComponent<OnDeathExp>()?.Die();
         pad.GetComponent<DestroyableBehaviour>()?.Die();
         var bouncer = pad.GetComponent<BouncerBehaviour>();
-        if (bouncer is { bounced: true } || !Above(pad) || player is null) return;
+        if (bouncer is { bounced: true } || !Above(touched) || player is null) return;
         if (bouncer is not null) bouncer.bounced = true;
         if (player.rb is not null) player.rb.Velocity = Vector2.Zero;
         player.energy = player.energyMax;
@@ -96,12 +135,13 @@ public sealed class PlayerBehaviour : Behaviour
         slideBoost *= 0.95f;
     }
 
-    protected override void OnTriggerStay(Collider other) => Inside(other.GameObject);
+    protected override void OnTriggerStay(Collider other) => Inside(other);
 
-    /// <summary>One frame of the hero's trigger areas overlapping <paramref name="go"/>.</summary>
-    internal void Inside(GameObject go)
+    /// <summary>One frame of the hero's trigger areas overlapping <paramref name="touched"/>.</summary>
+    internal void Inside(Collider touched)
     {
         if (player is null) return;
+        var go = touched.GameObject;
         switch (go.Tag)
         {
             case Tags.Wall:
@@ -112,7 +152,7 @@ public sealed class PlayerBehaviour : Behaviour
             case Tags.Distruttibile:
             case "Enemy":
             case "LittleFin":
-                if (player.takingOff || !Above(go)) break;
+                if (player.takingOff || !Above(touched)) break;
                 Stand();
                 player.ResetEnergyOnGround();
                 break;

@@ -77,6 +77,23 @@ public sealed class ShapeTests : IDisposable
     }
 
     [Theory]
+    [InlineData(2.5f, 2f, false)] // the room's air
+    [InlineData(0.25f, 2f, true)] // in the left wall
+    [InlineData(2.5f, 0.99f, true)] // just under the floor's top
+    [InlineData(2.5f, 1.01f, false)]
+    [InlineData(-0.25f, 2f, false)] // left of the grid
+    [InlineData(2.5f, 0.4f, false)] // under the grid
+    public void An_outline_tilemap_still_tells_which_points_lie_in_its_solid_cells(float x, float y, bool solid)
+    {
+        var map = Tilemap(Room(10, 6), TilemapGeometry.Outlines);
+        map.CellSize = 0.5f;
+        map.Origin = new Vector2(-2f, 0.5f);
+        map.Transform.Position = new Vector3(2f, 0f, 0f);
+        // Cell (0, 0) starts at (0, 0.5) in the world; the floor row's top lies at y 1.
+        Assert.Equal(solid, map.IsSolidAt(new Vector2(x, y)));
+    }
+
+    [Theory]
     [InlineData(2)]
     [InlineData(9)]
     public void A_polygon_with_too_few_or_too_many_points_is_refused(int count)

@@ -18,12 +18,13 @@ public sealed class PlayerCollisionTests : GameTest
         return (f, b);
     }
 
-    private static GameObject Thing(World world, string tag, float y)
+    /// <summary>A shape outside the physics: its bounds are the point where it stands.</summary>
+    private static Collider Thing(World world, string tag, float y)
     {
         var go = world.CreateObject(tag);
         go.Tag = tag;
         go.Transform.Position = new Vector3(0f, y, 0f);
-        return go;
+        return go.AddComponent<TestCollider>();
     }
 
     [Theory]
@@ -53,10 +54,11 @@ public sealed class PlayerCollisionTests : GameTest
         using var _ = f;
         f.Airborne();
         f.Hero.energy = 0.1f;
-        var pad = Thing(f.Run.World, "Rimbalzino", padY);
+        var padShape = Thing(f.Run.World, "Rimbalzino", padY);
+        var pad = padShape.GameObject;
         var bouncer = pad.AddComponent<BouncerBehaviour>();
-        b.Touched(pad);
-        b.Touched(pad);
+        b.Touched(padShape);
+        b.Touched(padShape);
         Assert.Equal(bounces, bouncer.bounced);
         Assert.Equal(bounces ? f.Hero.energyMax : 0.1f, f.Hero.energy);
         f.Run.Step();
@@ -68,13 +70,14 @@ public sealed class PlayerCollisionTests : GameTest
     {
         var (f, b) = Hero();
         using var _ = f;
-        var enemy = Thing(f.Run.World, "Enemy", 1f).AddComponent<EnemyMovement>();
+        var shape = Thing(f.Run.World, "Enemy", 1f);
+        var enemy = shape.GameObject.AddComponent<EnemyMovement>();
         enemy.maxHp = 3f;
         f.Run.Step();
-        b.Touched(enemy.GameObject);
+        b.Touched(shape);
         Assert.Equal(3f, enemy.hp);
         f.Hero.dashing = true;
-        b.Touched(enemy.GameObject);
+        b.Touched(shape);
         Assert.Equal(2f, enemy.hp);
         Assert.False(f.Hero.dashing);
     }

@@ -168,4 +168,49 @@ public sealed class PlayerPhysicsTests : GameTest
         float full = enemy.hp;
         run.StepUntil(() => crawler.IsDestroyed || enemy.hp < full, 600, "a hit on the crawler");
     }
+
+    /// <summary>
+    /// A room's ground as the room builder makes it: one object at the room's origin (the middle of
+    /// its bottom edge) whose tilemap holds every ledge. The ledge here spans x 0.25 to 1.75, y 4 to 4.5.
+    /// </summary>
+    private static GameObject RoomGround(World world)
+    {
+        var go = world.CreateObject("Ground");
+        go.Tag = Tags.Ground;
+        var map = go.AddComponent<TilemapCollider>();
+        map.CellSize = RoomLayout.CellSize;
+        map.Origin = new Vector2(-2.75f, 0f);
+        map.GeometryType = TilemapGeometry.Outlines;
+        var cells = new bool[11, 20];
+        for (int c = 6; c <= 8; c++) cells[c, 8] = true;
+        map.SetCells(cells);
+        return go;
+    }
+
+    [Theory]
+    [InlineData("brushing the ledge's side on the way down", 0.08f, 4.3f, 0f, false)]
+    [InlineData("bumping the head on its underside", 1f, 3.2f, 6f, false)]
+    [InlineData("landing on top", 1f, 5f, 0f, true)]
+    public void Only_a_ledge_under_the_feet_grounds_the_hero_and_refills_its_energy(string how, float x, float y, float vy, bool grounds)
+    {
+        using var run = new HeadlessRunner();
+        GameContent.Register(run.World);
+        SelectablesManager.currentCharName = CharacterNames.Standard;
+        RoomGround(run.World);
+        var go = run.World.Spawn(HeroContent.Hero, new Vector3(x, y, 0f), Quaternion.Identity);
+        var hero = go.GetComponent<PlayerTouch>()!;
+        hero.isSpawning = false;
+        hero.jumping = true;
+        hero.energy = 0.2f;
+        go.GetComponent<Rigidbody>()!.Velocity = new Vector2(0f, vy);
+        bool everGrounded = false;
+        for (int i = 0; i < 40; i++)
+        {
+            run.Step();
+            everGrounded |= hero.grounded;
+        }
+        Assert.True(grounds == everGrounded, $"{how}: grounded {everGrounded}");
+        Assert.Equal(grounds ? hero.energyMax : 0.2f, hero.energy);
+        if (grounds) Assert.Equal(4.5f, go.Transform.Position.Y, 1);
+    }
 }
