@@ -49,7 +49,7 @@ public sealed class PlayerBehaviour : Behaviour
     /// <summary>
     /// True when the hero is on top of the part of <paramref name="touched"/> it met. A room's
     /// terrain is one object at the room's origin for all its ledges, so the object's position says
-    /// nothing: for a tilemap the cells right under the feet decide, for other shapes their top.
+    /// nothing: for a tilemap the cells right under the feet decide.
     /// </summary>
     internal bool Above(Collider touched)
     {
@@ -69,7 +69,8 @@ public sealed class PlayerBehaviour : Behaviour
             float y = feet - FootReach;
             return map.IsSolidAt(new Vector2(left, y)) || map.IsSolidAt(new Vector2((left + right) * 0.5f, y)) || map.IsSolidAt(new Vector2(right, y));
         }
-        return feet >= touched.Bounds.Max.Y - FootReach;
+        // Anything else is its own object: its centre below the hero's is what standing on it means.
+        return Transform.Position.Y > touched.GameObject.Transform.Position.Y;
     }
 
     protected override void OnCollisionEnter(Collision collision) => Touched(collision.OtherCollider);
