@@ -29,4 +29,16 @@ public static class RecordedRuns
         recorder.FinishNow();
         return recorder.Last!;
     }
+
+    /// <summary>Plays a replay here, as the server does, and tells whether it ends otherwise than it says.</summary>
+    public static bool EndsOtherwise(Replay replay)
+    {
+        StartOfProcess.Restore();
+        using var run = new HeadlessRunner(replay.Start.Seed);
+        run.LoadAssets();
+        GameContent.Register(run.World);
+        var playback = new ReplayPlayback(run.World, replay);
+        playback.StepToEnd();
+        return !playback.MatchesRecording(out _);
+    }
 }

@@ -63,9 +63,16 @@ public sealed class ReplayVerificationTests(ITestOutputHelper output) : IAsyncLi
         long expected = Game.Screens.DeathScreenHandler.DailyScore(replay.Outcome.Score, CharacterNames.Bullseye);
         output.WriteLine($"{replay.Input.Count} frames ({replay.Input.Count / 60.0:F0} s of play, {file.Length} bytes) verified within {clock.ElapsedMilliseconds} ms; {replay.Outcome.Cause}");
 
-        // One frame's input changed, the file's checksum made good again: the run it plays is another.
-        int frame = Enumerable.Range(300, replay.Input.Count - 300).First(i => replay.Input[i - 1] == InputActions.None && replay.Input[i] == InputActions.None);
-        var tampered = ReplayFile.Write(replay with { Input = new InputRecording(replay.Input.Frames.Select((a, i) => i == frame ? a | InputActions.Jump : a), replay.Input.Pointers) });
+        // One frame's input changed where the bot held nothing for a while, the file's checksum made
+        // good again: the run it plays is another. A shot just above a ledge the hero lands on can
+        // leave no trace (the landing gives the energy back), so the first quiet moment whose edit
+        // plays to another end here is the one sent.
+        var quiet = Enumerable.Range(300, replay.Input.Count - 306)
+            .Where(i => Enumerable.Range(i - 6, 13).All(j => replay.Input[j] == InputActions.None))
+            .Where((i, n) => n % 13 == 0).Take(5);
+        var edited = quiet.Select(frame => replay with { Input = new InputRecording(replay.Input.Frames.Select((a, i) => i == frame ? a | InputActions.Jump : a), replay.Input.Pointers) })
+            .First(RecordedRuns.EndsOtherwise);
+        var tampered = ReplayFile.Write(edited);
         var bob = await server.SignIn("install-replay-b", name: "Bob");
         answer = await PostAndWait(bob, tampered);
         Assert.Equal("refused", answer.GetProperty("state").GetString());

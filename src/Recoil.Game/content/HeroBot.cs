@@ -6,6 +6,7 @@ using Recoil.Engine.Randomness;
 using Recoil.Game.Core;
 using Recoil.Game.Enemies;
 using Recoil.Game.Player;
+using Recoil.Game.Presentation.Cutscenes;
 using Recoil.Game.Progression;
 using Recoil.Game.Weapons;
 
@@ -31,6 +32,18 @@ public sealed class HeroBot
     private const float ClimbLook = 2.5f;
     private const float HalfWidth = 0.22f;
     private const float SteerDeadZone = 0.06f;
+    private const float BodyHalfWidth = 0.16f;
+
+    /// <summary>Rising slower than this, the jump has little left to give: time to fire.</summary>
+    private const float ApexSpeed = 1.5f;
+
+    /// <summary>How high above its feet the bot looks for the next ledge: what a jump and a full gun reach.</summary>
+    private const float ClimbReach = 5f;
+
+    private const float Cell = RoomLayout.CellSize;
+
+    /// <summary>How far above a ledge the bot stops firing: the fall from there leaves time to drift over it.</summary>
+    private const float LandingHeight = 0.6f;
 
     private enum Phase { Ground, TakeOff, Air }
 
@@ -64,7 +77,15 @@ public sealed class HeroBot
     private int unstickFrames;
     private int climbCheck;
     private float climbX = float.NaN;
+    private float headX;
+    private int headFrames;
+    private readonly List<GameObject> rooms = new();
 
+    // The ledge the bot climbs to next: its top, a column over it, and the open column it rises through.
+    private bool hasPerch;
+    private bool landing;
+    private bool climbing;
+    private float perchTop, perchX, pathX;
 
     public HeroBot(int seed = 1234) => choices = new GameRandom(seed);
 
@@ -148,8 +169,10 @@ public sealed class HeroBot
                     break;
                 }
                 // A press needs the key up the frame before; a breath on the ground refills the energy,
-                // and with a way up close by the bot walks under it first.
-                bool underWay = float.IsNaN(climbX) || MathF.Abs(climbX - h.Transform.Position.X) < 0.15f;
+                // and with a way up close by the bot walks under it (or to the edge of its hole) first.
+                bool underWay = hasPerch
+                    ? MathF.Abs(pathX - h.Transform.Position.X) < 0.15f || AtEdgeTowards(h.World, pathX)
+                    : float.IsNaN(climbX) || MathF.Abs(climbX - h.Transform.Position.X) < 0.15f;
                 bool wantJump = !atExit && (flee && !bossOverhead || !dropping && phaseFrames > 4 && (underWay || phaseFrames > 60) && !bossOverhead);
                 if (!spaceDown && wantJump)
                 {
@@ -168,13 +191,22 @@ public sealed class HeroBot
         if (OnGround)
         {
             Enter(Phase.Ground);
+            // Landed: look for the next ledge from here.
+            climbCheck = 0;
+            landing = false;
             return spaceDown = false;
         }
         // In the air: fire needs one let-go of Space during this jump, then Space held; not while
-        // dropping on purpose, the recoil would lift the hero again.
+        // dropping on purpose, the recoil would lift the hero again. A shot stops the hero's rise
+        // before it kicks, so the jump is left to carry it up first; once clear above the ledge it
+        // climbs to, the bot stops firing and drops onto it.
         if (dropping || !fire) return spaceDown = false;
         if (!h.released) return spaceDown = !spaceDown && h.jumping;
-        return spaceDown = true;
+        // Anything but a climb (a fight, a dodge) fires at once.
+        if (!climbing) return spaceDown = true;
+        if (h.rb is { } body && body.Velocity.Y > ApexSpeed) return spaceDown = false;
+        if (h.Transform.Position.Y > perchTop + LandingHeight) landing = true;
+        return spaceDown = !landing;
     }
 
     private void Enter(Phase next)
@@ -188,6 +220,7 @@ public sealed class HeroBot
         // Read by the next frame's take-off.
         bossOverhead = atExit = false;
         var here = hero!.Transform.Position2;
+        climbing = false;
         if (Vector2.Distance(here, lastSpot) > 0.5f)
         {
             lastSpot = here;
@@ -208,14 +241,25 @@ public sealed class HeroBot
             return here.X + wanderDir;
         }
 
+        bool locked = LockedIn(world, here);
+        // Under the shut ceiling of a wave room there is no room to dodge upwards.
+        bool underCeiling = locked && here.Y > lockedTop - CeilingRoom;
         float x = Flee(world, here);
         if (!float.IsNaN(x))
         {
             Doing = "dodging";
+            if (underCeiling) fire = flee = false;
             return x;
         }
-        // The level's exit in sight: take it (the main one before a secret one).
-        world.FindAllWithTag(Tags.Rope, threats);
+        x = ReloadAtWall(world, here);
+        if (!float.IsNaN(x))
+        {
+            Doing = "reloading at a wall";
+            return x;
+        }
+        // The level's exit in sight: take it (the main one before a secret one), once a beaten
+        // boss's explosion has played.
+        if (world.FindObjectOfType<ExplodingCutscene>() is null) world.FindAllWithTag(Tags.Rope, threats);
         float best = float.MaxValue;
         foreach (var o in threats)
         {
@@ -235,6 +279,19 @@ public sealed class HeroBot
             Doing = "taking the exit";
             return x;
         }
+        // A head against a ledge's underside gets nowhere: out to open air for a while.
+        if (!OnGround && headFrames <= 0 && !hasPerch && HeadBlocked(world, here))
+        {
+            headX = OpeningAbove(world, here);
+            if (!float.IsNaN(headX)) headFrames = 40;
+        }
+        if (headFrames > 0)
+        {
+            headFrames--;
+            if (!OnGround) return headX;
+            headFrames = 0;
+        }
+
         best = float.MaxValue;
         world.FindAllWithTag(Tags.Enemy, enemies);
         // A boss's little fish are foes like any other.
@@ -243,23 +300,26 @@ public sealed class HeroBot
         fins.Clear();
 
         // Shut in a wave room the way up is closed: fire only over an enemy, not into the ceiling.
-        bool locked = LockedIn(world, here);
         fire = !locked;
         if (locked)
         {
             // Enemies above in a closed room: climb over them to fire down.
             foreach (var e in enemies)
                 fire |= e.Transform.Position.Y > here.Y + 0.3f && e.Transform.Position.Y < here.Y + RoomHeight;
+            // Under the shut ceiling is no place to be: enemies there are waited for lower down.
+            if (underCeiling) fire = false;
         }
 
         // An enemy below in sight: get over it, the gun fires straight down. One below out of sight:
         // walk to the nearest place where the floor opens towards it and drop.
-        float hidden = float.NaN;
+        float hidden = float.NaN, bossBelow = float.NaN;
         GameObject? target = null;
         foreach (var e in enemies)
         {
             var p = e.Transform.Position2;
             float dx = MathF.Abs(p.X - here.X), dy = here.Y - p.Y;
+            // A boss far below or out of sight is still the fight: the bot goes back down to it.
+            if (dy > 0.3f && IsBoss(e) && (dy > 6f || !InSight(world, here, p))) bossBelow = p.Y;
             // A boss and its fish are watched above too: the bot keeps from under a boss and goes for the fish.
             if ((dy < 0.3f && !(dy > -4f && (e.CompareTag(Tags.LittleFin) || IsBoss(e)))) || dy > 6f) continue;
             if (!InSight(world, here, p))
@@ -273,6 +333,12 @@ public sealed class HeroBot
         }
         enemies.Clear();
         dropping = false;
+        // An orb right by the hero is picked up on the way, unless a fight is closer still.
+        if (!(target is not null && Vector2.Distance(target.Transform.Position2, here) < OrbGrab * 1.5f) && NearestOrb(world, here, OrbGrab) is var orbX && !float.IsNaN(orbX))
+        {
+            Doing = "collecting";
+            return orbX;
+        }
         if (target is not null && IsBoss(target))
         {
             Doing = "fighting a boss";
@@ -284,6 +350,13 @@ public sealed class HeroBot
             if (hero.energy <= 0f && !OnGround)
             {
                 Doing = "falling clear";
+                // Onto a ledge away from it, to refill and come back over it.
+                if (--climbCheck <= 0 || !hasPerch)
+                {
+                    climbCheck = 10;
+                    FindRefuge(world, here, x, target!.Transform.Position.Y);
+                }
+                if (hasPerch) return Climb(here);
                 float side = here.X > x ? 1f : -1f;
                 if (MathF.Abs(x + side) > ShaftHalfWidth - 0.2f) side = -side;
                 return x + side;
@@ -298,6 +371,13 @@ public sealed class HeroBot
             Doing = "dropping to enemies";
             return drop;
         }
+        if (!float.IsNaN(bossBelow) && DropTowards(world, here, bossBelow) is var down && !float.IsNaN(down))
+        {
+            dropping = true;
+            Doing = "dropping to a boss";
+            return down;
+        }
+        if (hasPerch && !OnGround) return Climb(here);
         // A heart in reach mends the hero: worth more than anything but a fight.
         best = float.MaxValue;
         if (hero.hp < hero.hpmax)
@@ -316,13 +396,7 @@ public sealed class HeroBot
                 return x;
             }
         }
-        world.FindObjectsOfType(orbs);
-        foreach (var o in orbs)
-        {
-            float d = Vector2.Distance(o.Transform.Position2, here);
-            if (d < best && d < lookRange && InSight(world, here, o.Transform.Position2)) { best = d; x = o.Transform.Position.X; }
-        }
-        orbs.Clear();
+        x = NearestOrb(world, here, MathF.Min(best, lookRange));
         if (!float.IsNaN(x))
         {
             Doing = "collecting";
@@ -345,9 +419,11 @@ public sealed class HeroBot
         if (--climbCheck <= 0)
         {
             climbCheck = 10;
-            climbX = OpeningAbove(world, here);
+            if (OnGround) PlanClimb(world, here);
+            climbX = hasPerch ? float.NaN : OpeningAbove(world, here);
         }
         Doing = locked ? "climbing in a locked room" : "climbing";
+        if (hasPerch) return Climb(here);
         if (!float.IsNaN(climbX)) return climbX;
         Doing = locked ? "waiting for enemies" : "looking around";
         if (--wanderFrames <= 0)
@@ -360,6 +436,22 @@ public sealed class HeroBot
 
     // A boss room's way out stays shut until the boss is beaten: nothing to wait at before that.
     private static bool IsOpen(GameObject exit) => exit.GetComponent<Collider>() is not { Enabled: false };
+
+    private const float OrbGrab = 1.5f;
+
+    /// <summary>The X of the nearest orb in sight closer than <paramref name="within"/>, or NaN.</summary>
+    private float NearestOrb(World world, Vector2 here, float within)
+    {
+        world.FindObjectsOfType(orbs);
+        float best = within, x = float.NaN;
+        foreach (var o in orbs)
+        {
+            float d = Vector2.Distance(o.Transform.Position2, here);
+            if (d < best && InSight(world, here, o.Transform.Position2)) { best = d; x = o.Transform.Position.X; }
+        }
+        orbs.Clear();
+        return x;
+    }
 
     private static bool IsBoss(GameObject e) => (e.GetComponent<EnemyMovement>() ?? WormBehaviour.TopOf(e)) is { isBoss: true };
 
@@ -377,7 +469,22 @@ public sealed class HeroBot
         bossOverhead = OnGround && y > here.Y && MathF.Abs(x - here.X) < BossClearance;
         // Shots only go down: a boss level with or above the hero is passed beside, never under.
         bool above = y > here.Y - 0.5f;
-        if (!spent && !OnGround && !above) return x;
+        if (!spent && !OnGround && !above)
+        {
+            hasPerch = false;
+            return x;
+        }
+        if (!OnGround && spent)
+        {
+            // Spent: down (or up) onto a ledge away from it, to refill there.
+            if (--climbCheck <= 0 || !hasPerch)
+            {
+                climbCheck = 10;
+                FindRefuge(h.World, here, x, y);
+            }
+            if (hasPerch) return Climb(here);
+        }
+        hasPerch = false;
         float side = here.X < x ? -1f : 1f;
         // Near a wall the other side has the room.
         if (MathF.Abs(x + side * BossClearance) > 2.1f) side = -side;
@@ -430,6 +537,8 @@ public sealed class HeroBot
             enemies.Clear();
         }
         if (float.IsNaN(x)) return x;
+        // In the air, a way out under a ledge pins the hero against its underside: the other way.
+        if (!OnGround && fleeFrames <= 0 && HeadBlocked(world, new Vector2(x, here.Y))) x = 2f * here.X - x;
         // Once picked, a way out is kept a moment: turning each frame between a wall and a threat
         // is standing still.
         if (fleeFrames > 0) x = here.X + fleeDir;
@@ -443,12 +552,40 @@ public sealed class HeroBot
         return x;
     }
 
+    /// <summary>
+    /// Falling with the gun all but spent: the side wall close by, if nothing stands between,
+    /// holds the hero and gives it its energy back, a jump off it goes on. NaN when none is near.
+    /// </summary>
+    private float ReloadAtWall(World world, Vector2 here)
+    {
+        var h = hero!;
+        if (OnGround || h.energy > h.energyMax * 0.2f || h.rb is not { } body || body.Velocity.Y > 0f) return float.NaN;
+        var physics = world.Physics;
+        bool triggers = physics.QueriesHitTriggers;
+        physics.QueriesHitTriggers = false;
+        float best = float.NaN, bestD = WallReach;
+        foreach (float dir in (ReadOnlySpan<float>)[-1f, 1f])
+        {
+            if (!physics.Raycast(here + new Vector2(0f, 0.2f), new Vector2(dir, 0f), WallReach, 1 << ProjectSettings.Layer.Default, out var hit)) continue;
+            if (!hit.GameObject.CompareTag(Tags.Wall) || hit.Distance >= bestD) continue;
+            bestD = hit.Distance;
+            best = here.X + dir * (hit.Distance + 0.3f);
+        }
+        physics.QueriesHitTriggers = triggers;
+        return best;
+    }
+
+    private const float WallReach = 1.4f;
+
     // Away from something on the given side, unless a wall is too close that way.
     private static float Away(Vector2 here, float side)
     {
         if (MathF.Abs(here.X) > ShaftHalfWidth - 0.4f) return -MathF.Sign(here.X);
         return side > 0f ? -1f : 1f;
     }
+
+    private float lockedTop;
+    private const float CeilingRoom = 1.1f;
 
     /// <summary>Whether the hero is shut in a wave room whose doors are closed: the only way on is to clear it.</summary>
     private bool LockedIn(World world, Vector2 here)
@@ -463,6 +600,7 @@ public sealed class HeroBot
             if (here.Y < bottom || here.Y > bottom + RoomHeight) continue;
             foreach (var door in w.roomLockers)
                 locked |= door is not null && !door.IsDestroyed && door.Enabled;
+            lockedTop = bottom + RoomHeight;
         }
         waveRooms.Clear();
         return locked;
@@ -505,6 +643,187 @@ public sealed class HeroBot
         return !blocked;
     }
 
+    private float Climb(Vector2 here)
+    {
+        climbing = true;
+        KeepPatience(here);
+        if (!hasPerch) return here.X;
+        if (!OnGround) return landing || here.Y > perchTop + 0.1f ? perchX : pathX;
+        // On the ground: walk under the way up, but never off the edge of a hole in the floor.
+        return AtEdgeTowards(hero!.World, pathX) ? here.X : pathX;
+    }
+
+    /// <summary>
+    /// Picks the lowest ledge top above the hero's feet within reach, with an open column next to
+    /// it to rise through: the tiles of the rooms are what a player sees on screen.
+    /// </summary>
+    private void PlanClimb(World world, Vector2 here)
+    {
+        hasPerch = false;
+        // A boss's arena is fought, not climbed.
+        if (BossAround(world)) return;
+        bool shut = LockedIn(world, here);
+        world.FindAllWithTag(Tags.Room, rooms);
+        float feet = MathF.Round(here.Y / Cell) * Cell;
+        for (float top = feet + Cell; top <= feet + ClimbReach && !hasPerch; top += Cell)
+        {
+            float bestD = float.MaxValue;
+            for (float cx = -2f; cx <= 2f; cx += Cell)
+            {
+                if (!Solid(world, cx, top - Cell * 0.5f) || Solid(world, cx, top + Cell * 0.5f) || Solid(world, cx, top + Cell * 1.5f)) continue;
+                foreach (float side in (ReadOnlySpan<float>)[-Cell, Cell, -2f * Cell, 2f * Cell])
+                {
+                    float px = cx + side;
+                    if (!OpenColumn(world, px, here.Y, top + Cell * 1.5f)) continue;
+                    float d = MathF.Abs(px - here.X);
+                    if (d >= bestD || Given(top, cx) || shut && top > lockedTop - CeilingRoom - 0.5f) continue;
+                    bestD = d;
+                    (hasPerch, perchTop, perchX, pathX) = (true, top, cx, px);
+                }
+            }
+        }
+        rooms.Clear();
+    }
+
+    // Ledges the bot tried long enough without getting higher: something it cannot see in the
+    // tiles is in the way. Forgotten once it stands higher than before.
+    private readonly List<Vector2> givenUp = new();
+    private int perchFrames;
+    private float standHighest = float.MinValue;
+    private const int PerchPatience = 480;
+
+    private bool Given(float top, float x)
+    {
+        foreach (var g in givenUp)
+            if (g.X == x && g.Y == top) return true;
+        return false;
+    }
+
+    /// <summary>One frame spent on the way to the ledge: a climb that gets no higher for too long is given up.</summary>
+    private void KeepPatience(Vector2 here)
+    {
+        if (OnGround && here.Y > standHighest + 0.25f)
+        {
+            standHighest = here.Y;
+            perchFrames = 0;
+            givenUp.Clear();
+        }
+        if (!hasPerch || ++perchFrames < PerchPatience) return;
+        if (givenUp.Count >= 8) givenUp.RemoveAt(0);
+        givenUp.Add(new Vector2(perchX, perchTop));
+        hasPerch = false;
+        perchFrames = 0;
+        climbCheck = 0;
+    }
+
+    /// <summary>
+    /// A ledge top to fall onto during a boss fight: away from the boss, not under it, above any
+    /// lava, with open air between the hero and it.
+    /// </summary>
+    private void FindRefuge(World world, Vector2 here, float bossX, float bossY)
+    {
+        hasPerch = false;
+        float lava = LavaTop(world);
+        world.FindAllWithTag(Tags.Room, rooms);
+        float feet = MathF.Round(here.Y / Cell) * Cell, best = float.MaxValue;
+        // With the gun spent, only what it falls onto.
+        for (float top = feet - 4f; top <= here.Y + 0.25f; top += Cell)
+        {
+            if (top < bossY - 0.25f || top < lava + 1f) continue;
+            for (float cx = -2f; cx <= 2f; cx += Cell)
+            {
+                if (MathF.Abs(cx - bossX) < BossClearance || Given(top, cx)) continue;
+                if (!Solid(world, cx, top - Cell * 0.5f) || Solid(world, cx, top + Cell * 0.5f) || Solid(world, cx, top + Cell * 1.5f)) continue;
+                float score = MathF.Abs(cx - here.X) + MathF.Abs(top - here.Y) * 0.5f;
+                if (score >= best) continue;
+                if (!OpenColumn(world, cx, top, here.Y + 0.5f)) continue;
+                (best, hasPerch, perchTop, perchX, pathX) = (score, true, top, cx, cx);
+            }
+        }
+        rooms.Clear();
+    }
+
+    private readonly List<GameObject> lavas = new();
+
+    private float LavaTop(World world)
+    {
+        world.FindAllWithTag("Lava", lavas);
+        float top = float.MinValue;
+        foreach (var l in lavas)
+            if (l.GetComponent<Collider>() is { IsAttached: true } c) top = MathF.Max(top, c.Bounds.Max.Y);
+        lavas.Clear();
+        return top;
+    }
+
+    private bool BossAround(World world)
+    {
+        world.FindAllWithTag(Tags.Enemy, enemies);
+        bool boss = false;
+        foreach (var e in enemies)
+            if ((e.GetComponent<EnemyMovement>() ?? WormBehaviour.TopOf(e)) is { isBoss: true }) { boss = true; break; }
+        enemies.Clear();
+        // Between a boss's stages what shows is its fish or its spawner.
+        return boss || world.CountWithTag(Tags.LittleFin) > 0 || world.FindObjectOfType<BigFinCutsceneHandler>() is not null || world.FindObjectOfType<FishDivideCutscene>() is not null
+            || world.FindObjectOfType<IcerBehaviour>() is not null;
+    }
+
+    private bool OpenColumn(World world, float x, float from, float to)
+    {
+        if (x < -2.25f || x > 2.25f) return false;
+        for (float y = from + Cell * 0.5f; y < to; y += Cell)
+            if (Solid(world, x, y)) return false;
+        // A crate or a block standing in the column shuts it as well as a tile.
+        var physics = world.Physics;
+        bool triggers = physics.QueriesHitTriggers;
+        physics.QueriesHitTriggers = false;
+        bool open = true;
+        for (float dx = -BodyHalfWidth; dx <= BodyHalfWidth && open; dx += BodyHalfWidth)
+            open = !physics.Raycast(new Vector2(x + dx, from + 0.3f), Vector2.UnitY, to - from - 0.3f, 1 << ProjectSettings.Layer.Default, out _);
+        physics.QueriesHitTriggers = triggers;
+        return open;
+    }
+
+    /// <summary>On the ground with the floor ending before <paramref name="x"/>: one more step would drop the hero.</summary>
+    private bool AtEdgeTowards(World world, float x)
+    {
+        var here = hero!.Transform.Position2;
+        float dir = MathF.Sign(x - here.X);
+        if (dir == 0f) return false;
+        world.FindAllWithTag(Tags.Room, rooms);
+        bool edge = !Solid(world, here.X + dir * 0.25f, here.Y - Cell * 0.5f);
+        rooms.Clear();
+        return edge;
+    }
+
+    /// <summary>Whether a room's grid has a solid tile at a world point (breakable blocks and pads until they are gone).</summary>
+    private bool Solid(World world, float x, float y)
+    {
+        foreach (var r in rooms)
+        {
+            var layout = r.GetComponent<RoomInfo>()?.layout;
+            if (layout is null) continue;
+            var o = r.Transform.Position;
+            if (y < o.Y || y >= o.Y + layout.WorldHeight) continue;
+            int c = (int)MathF.Floor((x - o.X) / Cell + layout.Width * 0.5f);
+            int row = (int)MathF.Floor((y - o.Y) / Cell);
+            var tile = layout[c, row];
+            if (!RoomLayout.IsSolid(tile)) return false;
+            // Blocks and pads are objects of their own, gone once broken or bounced on.
+            return tile is not (RoomTile.Breakable or RoomTile.Bouncer) || SolidBody(world, new Vector2(x, y));
+        }
+        return false;
+    }
+
+    private static bool SolidBody(World world, Vector2 at)
+    {
+        var physics = world.Physics;
+        bool triggers = physics.QueriesHitTriggers;
+        physics.QueriesHitTriggers = false;
+        bool solid = physics.OverlapPoint(at, 1 << ProjectSettings.Layer.Default) is not null;
+        physics.QueriesHitTriggers = triggers;
+        return solid;
+    }
+
     /// <summary>The nearest column with open air for a few units above the hero, or NaN when straight up is open.</summary>
     private static float OpeningAbove(World world, Vector2 here)
     {
@@ -519,6 +838,9 @@ public sealed class HeroBot
         }
         return best;
     }
+
+    private static bool HeadBlocked(World world, Vector2 here) =>
+        world.Physics.Raycast(here, Vector2.UnitY, 0.9f, 1 << ProjectSettings.Layer.Default, out _);
 
     // Rays at the middle and both shoulders, so the whole body fits through.
     private static bool ClearAbove(World world, Vector2 at, int mask)

@@ -183,14 +183,26 @@ public sealed class ReplayTests(ITestOutputHelper output) : GameTest
     {
         var (recorded, path) = Record(7, CharacterNames.Wrath, 2400);
         File.Delete(path);
-        // Space pressed for one frame where the bot held nothing: a jump or a shot that never was.
-        int frame = Enumerable.Range(300, recorded.Input.Count - 300).First(i => recorded.Input[i - 1] == InputActions.None && recorded.Input[i] == InputActions.None);
-        var edited = recorded with { Input = new InputRecording(recorded.Input.Frames.Select((a, i) => i == frame ? a ^ InputActions.Jump : a), recorded.Input.Pointers) };
-        output.WriteLine($"{recorded.Input.Count} frames, {recorded.Outcome.Cause}, frame {frame}: {recorded.Input[frame]}");
+        // Space pressed for one frame where the bot held nothing for a while: a jump or a shot that
+        // never was. A shot just above a ledge the hero lands on can leave no trace (the landing
+        // gives the energy back), so the first few such moments are tried: one must change the end.
+        var quiet = Enumerable.Range(300, recorded.Input.Count - 306)
+            .Where(i => Enumerable.Range(i - 6, 13).All(j => recorded.Input[j] == InputActions.None))
+            .Where((i, n) => n % 13 == 0).Take(5).ToList();
+        output.WriteLine($"{recorded.Input.Count} frames, {recorded.Outcome.Cause}, frames tried {string.Join(", ", quiet)}");
         var same = Play(recorded, out var run1);
         using (run1) Assert.True(same.MatchesRecording(out var difference), difference);
-        var played = Play(ReplayFile.Read(ReplayFile.Write(edited)), out var run2);
-        using (run2) Assert.False(played.MatchesRecording(out _), "one frame of Space changed gave the same end");
+        bool changed = false;
+        foreach (int frame in quiet)
+        {
+            var edited = recorded with { Input = new InputRecording(recorded.Input.Frames.Select((a, i) => i == frame ? a ^ InputActions.Jump : a), recorded.Input.Pointers) };
+            var played = Play(ReplayFile.Read(ReplayFile.Write(edited)), out var run2);
+            using (run2) changed = !played.MatchesRecording(out _);
+            output.WriteLine($"Space at frame {frame}: {(changed ? "another end" : "the same end")}");
+            if (changed) break;
+        }
+        Assert.NotEmpty(quiet);
+        Assert.True(changed, "one frame of Space changed gave the same end");
     }
 
     [Fact]
