@@ -14,11 +14,19 @@ public sealed class Database : IDisposable
     private readonly NpgsqlDataSource? postgres;
     private readonly string sqlite = "";
 
+    /// <summary>
+    /// Connections one process keeps to PostgreSQL unless its connection string says otherwise. The
+    /// driver's own default of 100 is the database's whole default allowance: under load one process
+    /// took all of it and requests failed with "too many clients"; past this many, requests queue for
+    /// a connection instead, and several processes fit beside each other.
+    /// </summary>
+    public const int DefaultPostgresPool = 20;
+
     public Database(ServerSettings settings)
     {
         if (settings.UsesPostgres)
         {
-            postgres = NpgsqlDataSource.Create(settings.PostgresConnection);
+            postgres = NpgsqlDataSource.Create(WithPoolCap(settings.PostgresConnection));
             return;
         }
         Directory.CreateDirectory(settings.DataDir);
@@ -32,6 +40,14 @@ public sealed class Database : IDisposable
     }
 
     public bool IsPostgres => postgres is not null;
+
+    private static string WithPoolCap(string connection)
+    {
+        var given = new DbConnectionStringBuilder { ConnectionString = connection };
+        bool set = given.Keys.Cast<string>().Any(k => k.Replace(" ", "", StringComparison.Ordinal) is var key
+            && (key.Equals("MaximumPoolSize", StringComparison.OrdinalIgnoreCase) || key.Equals("MaxPoolSize", StringComparison.OrdinalIgnoreCase)));
+        return set ? connection : new NpgsqlConnectionStringBuilder(connection) { MaxPoolSize = DefaultPostgresPool }.ToString();
+    }
 
     public async Task<DbConnection> OpenAsync(CancellationToken cancel = default)
     {
