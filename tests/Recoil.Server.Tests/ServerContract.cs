@@ -200,6 +200,87 @@ public abstract class ServerContract : IAsyncLifetime
     }
 
     [SkippableFact]
+    public async Task Every_players_own_rank_is_its_place_on_the_pages_with_ties_by_time_then_id_on_the_whole_and_a_heros_board()
+    {
+        var clock = new TestClock(TestServer.Start);
+        var s = await NewServer(clock: clock);
+        var players = new List<Player>();
+        for (int i = 0; i < 14; i++) players.Add(await s.SignIn($"install-tie{i:00}", name: $"T{i}"));
+        // Three scores and two heroes: equal scores in one millisecond, and equal scores a moment apart.
+        var best = new long[players.Count];
+        var at = new int[players.Count];
+        async Task Post(int i, long score)
+        {
+            Assert.Equal(200, (await players[i].Post("api/boards/leaderboard_daily/scores", $$"""{"score":{{score}}}""")).Status);
+            if (score > best[i]) (best[i], at[i]) = (score, (int)(clock.Now - TestServer.Start).TotalMilliseconds);
+        }
+        for (int i = 0; i < players.Count; i++)
+        {
+            if (i % 5 == 0) clock.Now += TimeSpan.FromMilliseconds(1);
+            await Post(i, (i % 3 == 1 ? 25L : 40L) * 1000 + (i % 2 == 0 ? 7 : 9));
+        }
+        // A better run with another hero moves the player between the heroes' boards; a worse or equal one changes nothing.
+        clock.Now += TimeSpan.FromMilliseconds(1);
+        await Post(0, 41_009);
+        await Post(1, 20_007);
+        await Post(2, 40_007);
+
+        foreach (var (hero, code) in (ValueTuple<string, long>[])[("", -1), ("&hero=7", 7), ("&hero=9", 9)])
+        {
+            var whole = await players[0].Json("api/boards/leaderboard_daily?limit=500" + hero);
+            var order = whole.GetProperty("entries").EnumerateArray()
+                .Select(e => (Rank: e.GetProperty("rank").GetInt64(), Id: e.GetProperty("playerId").GetString()!)).ToList();
+            // Best score first; within a score the earlier millisecond, then by id.
+            var expected = players.Select((p, i) => (p.Id, Score: best[i], Ms: at[i])).Where(e => code < 0 || e.Score % 1000 == code)
+                .OrderByDescending(e => e.Score).ThenBy(e => e.Ms).ThenBy(e => e.Id, StringComparer.Ordinal).Select(e => e.Id).ToList();
+            Assert.Equal(expected, order.Select(e => e.Id));
+            Assert.Equal(expected.Count, whole.GetProperty("total").GetInt64());
+            Assert.Equal(Enumerable.Range(1, order.Count).Select(r => (long)r), order.Select(e => e.Rank));
+            foreach (var p in players)
+            {
+                var page = await p.Json("api/boards/leaderboard_daily?limit=3&offset=2" + hero);
+                Assert.Equal(expected.Count, page.GetProperty("total").GetInt64());
+                Assert.Equal(expected.Skip(2).Take(3), page.GetProperty("entries").EnumerateArray().Select(e => e.GetProperty("playerId").GetString()));
+                int place = expected.IndexOf(p.Id);
+                if (place < 0) Assert.Equal(JsonValueKind.Null, page.GetProperty("me").ValueKind);
+                else Assert.Equal(place + 1, page.GetProperty("me").GetProperty("rank").GetInt64());
+            }
+        }
+    }
+
+    [SkippableFact]
+    public async Task A_database_from_before_the_kept_counts_gets_them_from_its_scores_at_the_next_start()
+    {
+        var first = await NewServer();
+        var players = new List<Player>();
+        for (int i = 0; i < 5; i++) players.Add(await first.SignIn($"install-old{i}", name: $"O{i}"));
+        for (int i = 0; i < 5; i++) await players[i].Post("api/boards/leaderboard_daily/scores", $$"""{"score":{{1000 + (i < 3 ? 137 : 237)}}}""");
+        // As the schema stood before: no counts and no hero index.
+        var db = new Storage.Database(first.Settings);
+        await using (var c = await db.OpenAsync())
+        {
+            await Storage.Sql.Execute(c, null, "DROP TABLE board_counts");
+            await Storage.Sql.Execute(c, null, "DROP INDEX scores_by_hero");
+            await Storage.Sql.Execute(c, null, "DELETE FROM schema_steps WHERE step > @kept", ("@kept", (long)Storage.Migrations.Latest - 2));
+        }
+        db.Dispose();
+
+        var second = await NewServer(new ServerSettings
+        {
+            DataDir = first.Settings.DataDir,
+            PostgresConnection = first.Settings.PostgresConnection,
+            WebBoardWriteCode = first.WriteCode,
+            WebBoardReadCode = first.ReadCode,
+            Quiet = true,
+        });
+        foreach (var (hero, total) in (ValueTuple<string, long>[])[("", 5), ("&hero=137", 3), ("&hero=237", 2), ("&hero=337", 0)])
+        {
+            var page = JsonDocument.Parse((await second.Get("api/boards/leaderboard_daily?limit=1" + hero)).Text).RootElement;
+            Assert.Equal(total, page.GetProperty("total").GetInt64());
+        }
+    }
+
+    [SkippableFact]
     public async Task The_daily_board_is_one_board_per_London_day_and_past_days_stay_readable()
     {
         // 23:30 UTC on 30 June is already 1 July in London.

@@ -84,45 +84,94 @@ public sealed class GameStore(Database db, TimeProvider clock)
     /// Keeps a better score with the replay it came from, or none: a bare score that beats a verified one
     /// takes its place unverified.
     /// </summary>
-    private static async Task<long> Best(DbConnection c, DbTransaction tx, string board, string day, string playerId, long score, string postedAt, long postedMs, string? replayId)
+    private async Task<long> Best(DbConnection c, DbTransaction tx, string board, string day, string playerId, long score, string postedAt, long postedMs, string? replayId)
     {
-        await Sql.Execute(c, tx,
+        (string, object?)[] row = [("@board", board), ("@day", day), ("@player", playerId)];
+        (string, object?)[] values = [.. row, ("@score", score), ("@at", postedAt), ("@ms", postedMs), ("@replay", replayId)];
+        int added = await Sql.Execute(c, tx,
             """
             INSERT INTO scores (board, day, player_id, score, posted_at, posted_ms, replay_id) VALUES (@board, @day, @player, @score, @at, @ms, @replay)
-            ON CONFLICT (board, day, player_id) DO UPDATE SET score = excluded.score, posted_at = excluded.posted_at, posted_ms = excluded.posted_ms,
-                replay_id = excluded.replay_id
-            WHERE excluded.score > scores.score
-            """,
-            ("@board", board), ("@day", day), ("@player", playerId), ("@score", score), ("@at", postedAt), ("@ms", postedMs), ("@replay", replayId));
-        return Convert.ToInt64(await Sql.Scalar(c, tx, "SELECT score FROM scores WHERE board = @board AND day = @day AND player_id = @player",
-            ("@board", board), ("@day", day), ("@player", playerId)));
+            ON CONFLICT (board, day, player_id) DO NOTHING
+            """, values);
+        // The board's counts change with its entries, in one order (the whole board, then heroes by code) so posts never wait on each other in a ring.
+        if (added > 0)
+        {
+            await Count(c, tx, board, day, AllHeroes, +1);
+            await Count(c, tx, board, day, score % 1000, +1);
+            return score;
+        }
+        // The row is locked before it is read, so a second post of the same player waits for the first.
+        long old = Convert.ToInt64(await Sql.Scalar(c, tx,
+            "SELECT score FROM scores WHERE board = @board AND day = @day AND player_id = @player" + (db.IsPostgres ? " FOR UPDATE" : ""), row));
+        if (score <= old) return old;
+        await Sql.Execute(c, tx,
+            "UPDATE scores SET score = @score, posted_at = @at, posted_ms = @ms, replay_id = @replay WHERE board = @board AND day = @day AND player_id = @player",
+            values);
+        long was = old % 1000, now = score % 1000;
+        if (was != now)
+        {
+            await Count(c, tx, board, day, Math.Min(was, now), was < now ? -1 : +1);
+            await Count(c, tx, board, day, Math.Max(was, now), was < now ? +1 : -1);
+        }
+        return score;
     }
 
-    /// <summary>Entries ranked offset+1 … offset+limit, the total, and the caller's own entry when it has one.</summary>
+    /// <summary>The key of a board's count of all its entries; the others count one hero code each.</summary>
+    private const long AllHeroes = -1;
+
+    private static Task<int> Count(DbConnection c, DbTransaction tx, string board, string day, long hero, long change) => Sql.Execute(c, tx,
+        "INSERT INTO board_counts (board, day, hero, entries) VALUES (@board, @day, @hero, @change) ON CONFLICT (board, day, hero) DO UPDATE SET entries = board_counts.entries + excluded.entries",
+        ("@board", board), ("@day", day), ("@hero", hero), ("@change", change));
+
+    /// <summary>
+    /// Entries ranked offset+1 … offset+limit, the total, and the caller's own entry when it has one.
+    /// Every part walks the rank index from its place instead of numbering the whole board, and the
+    /// total is the board's kept count: the first page costs the same on a board of a million as on
+    /// one of a thousand; the caller's rank costs what counting those ahead of it does.
+    /// </summary>
     public Task<BoardPage> Page(string board, string day, int offset, int limit, int? hero, string? me)
     {
         // Ranks count within the filter: the first of a hero's scores is rank 1 of that hero's board.
-        const string ranked =
-            """
-            SELECT ROW_NUMBER() OVER (ORDER BY s.score DESC, s.posted_ms, s.player_id) AS place, s.player_id, p.name, s.score, s.posted_at,
-                CASE WHEN s.replay_id IS NULL THEN 0 ELSE 1 END AS verified
-            FROM scores s JOIN players p ON p.id = s.player_id
-            WHERE s.board = @board AND s.day = @day AND (@hero < 0 OR s.score % 1000 = @hero)
-            """;
-        static BoardEntry Read(DbDataReader r) =>
-            new(r.GetInt64(0), r.GetString(1), r.GetString(2), r.GetInt64(3), r.GetString(4), Convert.ToInt64(r.GetValue(5)) != 0);
-        (string, object?)[] filter = [("@board", board), ("@day", day), ("@hero", (long)(hero ?? -1))];
+        // The hero's filter is written as its index's expression, so the index serves it.
+        string filter = hero is null ? "s.board = @board AND s.day = @day" : "s.board = @board AND s.day = @day AND s.score % 1000 = @hero";
+        (string, object?)[] values = [("@board", board), ("@day", day), ("@hero", hero ?? AllHeroes)];
         // One snapshot: a score posted between the reads would leave the total and the entries apart.
         return db.InTransaction(async (c, tx) =>
         {
-            var entries = await Sql.Rows(c, tx, $"SELECT * FROM ({ranked}) r WHERE place > @from AND place <= @to ORDER BY place", Read,
-                [.. filter, ("@from", (long)offset), ("@to", (long)offset + limit)]);
-            long total = Convert.ToInt64(await Sql.Scalar(c, tx, $"SELECT COUNT(*) FROM ({ranked}) r", filter));
+            var rows = await Sql.Rows(c, tx,
+                $"""
+                SELECT s.player_id, p.name, s.score, s.posted_at, CASE WHEN s.replay_id IS NULL THEN 0 ELSE 1 END
+                FROM scores s JOIN players p ON p.id = s.player_id WHERE {filter}
+                ORDER BY s.score DESC, s.posted_ms, s.player_id LIMIT @limit OFFSET @offset
+                """,
+                r => (Id: r.GetString(0), Name: r.GetString(1), Score: r.GetInt64(2), At: r.GetString(3), Verified: Convert.ToInt64(r.GetValue(4)) != 0),
+                [.. values, ("@limit", (long)limit), ("@offset", (long)offset)]);
+            var entries = rows.Select((r, i) => new BoardEntry(offset + i + 1, r.Id, r.Name, r.Score, r.At, r.Verified)).ToList();
+            long total = Convert.ToInt64(await Sql.Scalar(c, tx, "SELECT entries FROM board_counts WHERE board = @board AND day = @day AND hero = @hero", values) ?? 0L);
             BoardEntry? mine = null;
             bool verifying = false;
             if (me is not null)
             {
-                mine = (await Sql.Rows(c, tx, $"SELECT * FROM ({ranked}) r WHERE player_id = @me", Read, [.. filter, ("@me", me)])).FirstOrDefault();
+                var own = (await Sql.Rows(c, tx,
+                    $"""
+                    SELECT s.score, s.posted_ms, s.posted_at, p.name, CASE WHEN s.replay_id IS NULL THEN 0 ELSE 1 END
+                    FROM scores s JOIN players p ON p.id = s.player_id WHERE {filter} AND s.player_id = @me
+                    """,
+                    r => (Score: r.GetInt64(0), Ms: r.GetInt64(1), At: r.GetString(2), Name: r.GetString(3), Verified: Convert.ToInt64(r.GetValue(4)) != 0),
+                    [.. values, ("@me", me)])).FirstOrDefault();
+                if (own.Name is not null)
+                {
+                    // Those ahead: a better score, or the same one reached earlier (then by id, as the pages order them);
+                    // three ranges of the index rather than one condition it cannot walk.
+                    long ahead = Convert.ToInt64(await Sql.Scalar(c, tx,
+                        $"""
+                        SELECT (SELECT COUNT(*) FROM scores s WHERE {filter} AND s.score > @score)
+                             + (SELECT COUNT(*) FROM scores s WHERE {filter} AND s.score = @score AND s.posted_ms < @ms)
+                             + (SELECT COUNT(*) FROM scores s WHERE {filter} AND s.score = @score AND s.posted_ms = @ms AND s.player_id < @me)
+                        """,
+                        [.. values, ("@score", own.Score), ("@ms", own.Ms), ("@me", me)]));
+                    mine = new BoardEntry(ahead + 1, me, own.Name, own.Score, own.At, own.Verified);
+                }
                 verifying = await Sql.Scalar(c, tx, "SELECT 1 FROM replays WHERE board = @board AND day = @day AND player_id = @me AND state = 'waiting' LIMIT 1",
                     ("@board", board), ("@day", day), ("@me", me)) is not null;
             }

@@ -77,6 +77,22 @@ public static class Migrations
         ALTER TABLE scores ADD COLUMN replay_id TEXT;
         CREATE INDEX IF NOT EXISTS replays_waiting ON replays (state, posted_ms);
         """,
+        // One hero's board in rank order, so its pages walk an index as the whole board's do.
+        """
+        CREATE INDEX IF NOT EXISTS scores_by_hero ON scores (board, day, (score % 1000), score DESC, posted_ms, player_id);
+        """,
+        // Each board's number of entries, whole (hero -1) and per hero code, kept as scores are posted.
+        """
+        CREATE TABLE IF NOT EXISTS board_counts (
+            board TEXT NOT NULL,
+            day TEXT NOT NULL,
+            hero BIGINT NOT NULL,
+            entries BIGINT NOT NULL,
+            PRIMARY KEY (board, day, hero)
+        );
+        INSERT INTO board_counts (board, day, hero, entries) SELECT board, day, -1, COUNT(*) FROM scores GROUP BY board, day;
+        INSERT INTO board_counts (board, day, hero, entries) SELECT board, day, score % 1000, COUNT(*) FROM scores GROUP BY board, day, score % 1000;
+        """,
     ];
 
     public static int Latest => Steps.Length;
