@@ -214,12 +214,16 @@ public sealed class ServicesClient
         if (!reply.Ok) return null;
         try
         {
-            return JsonSerializer.Deserialize<BoardPageData>(reply.Text, Json);
+            // The reader fills a missing field with null; the boards read every one of them.
+            return JsonSerializer.Deserialize<BoardPageData>(reply.Text, Json) is { Board: not null, Day: not null, Entries: not null } page
+                && page.Entries.All(Whole) && (page.Me is null || Whole(page.Me)) ? page : null;
         }
         catch (JsonException)
         {
             return null;
         }
+
+        static bool Whole(BoardEntryData? e) => e is { PlayerId: not null, Name: not null, PostedAt: not null };
     }
 
     /// <summary>Opens the player's saved game; null when it could not be opened.</summary>
