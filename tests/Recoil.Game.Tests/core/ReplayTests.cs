@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Security.Cryptography;
 using CsCheck;
 using Recoil.Engine.Assets;
 using Recoil.Engine.Hosting;
@@ -251,32 +250,10 @@ public sealed class ReplayTests(ITestOutputHelper output) : GameTest
         Assert.Null(ReplayPlayback.Refusal(recorded, run.World));
     }
 
-    private static readonly byte[] Sample = MakeSample();
-
-    private static byte[] MakeSample()
-    {
-        var frames = Enumerable.Range(0, 400).Select(i => (InputActions)((i / 7) % 16));
-        var start = new ReplayStart(SimulationVersion.Current, SimulationVersion.Platform, CharacterNames.Omega, "DeathRay", 42, true, "12/23/2026", LevelScenes.Level1, 10, 0.5, 0.5);
-        var outcome = new ReplayOutcome(400, 77, 5, "1-2", 3, 2, "killed by Striker", "00ff00ff00ff00ff", new DateTime(2026, 12, 23, 12, 0, 0, DateTimeKind.Utc));
-        return ReplayFile.Write(new Replay(start, outcome, new InputRecording(frames, [new PointerEvent(3, 0, new(1f, 2f), true), new PointerEvent(9, 0, new(1f, 2f), false)])));
-    }
-
-    // Damage under a fresh checksum reaches the parser itself.
-    private static byte[] Rehash(byte[] b)
-    {
-        if (b.Length < 38) return b;
-        var c = (byte[])b.Clone();
-        SHA256.HashData(c.AsSpan(0, c.Length - 32), c.AsSpan(c.Length - 32));
-        return c;
-    }
-
     [Fact]
     public void A_damaged_or_cut_replay_file_is_one_error_line_and_never_plays()
     {
-        var gen = ByteMutations.Mutate(Sample,
-            Gen.Int[6, Sample.Length - 33].Select(n => Rehash([.. Sample[..n], .. new byte[32]])),
-            Gen.Select(Gen.Int[6, Sample.Length - 33], Gen.Byte, (at, v) => { var c = (byte[])Sample.Clone(); c[at] = v; return Rehash(c); }),
-            Gen.Select(Gen.Int[6, Sample.Length - 37], Gen.OneOf(Gen.Const(0x7fffffff), Gen.Const(-1), Gen.Int), (at, v) => { var c = (byte[])Sample.Clone(); BitConverter.TryWriteBytes(c.AsSpan(at), v); return Rehash(c); }));
+        var gen = SaveMutations.DamagedReplay;
         var path = Path.Combine(Path.GetTempPath(), "recoil-bad-" + Guid.NewGuid().ToString("N") + ".rcrp");
         try
         {

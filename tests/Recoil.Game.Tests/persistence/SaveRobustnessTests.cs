@@ -1,4 +1,3 @@
-using System.Buffers.Binary;
 using CsCheck;
 using Recoil.Game.Persistence;
 using Recoil.Tests.Shared;
@@ -11,38 +10,7 @@ namespace Recoil.Game.Tests.Persistence;
 /// </summary>
 public sealed class SaveRobustnessTests : SaveTest
 {
-    private static byte[] Encode(Action<NrbfWriter> write)
-    {
-        var w = new NrbfWriter();
-        write(w);
-        return w.Written.ToArray();
-    }
-
-    /// <summary>A well-formed save of any of the five kinds, with random values.</summary>
-    private static readonly Gen<byte[]> AnySave = Gen.OneOf(
-        Gen.Bool.Array[99].Select(f => Encode(w => SaveFormat.Write(w, new DataSystem { pgUnlocked = f }))),
-        Gen.Select(Gen.Bool.Array[99], Gen.Bool, (f, t) => Encode(w => SaveFormat.Write(w, new DataSystemSecondList { pgUnlocked = f, playedTutorial = t }))),
-        Gen.Select(Gen.String, Gen.String, (d, h) => Encode(w => SaveFormat.Write(w, new DailySystem { lastDay = d, lastHour = h }))),
-        Gen.Select(Gen.Float[0f, 1f], Gen.Float[0f, 1f], Gen.Bool, (v, m, t) => Encode(w => SaveFormat.Write(w, new Option { volume = v, musicVolume = m, toggleVibration = t }))),
-        Gen.Select(Gen.String, Gen.String, (n, i) => Encode(w => SaveFormat.Write(w, new ProfileData { profileName = n, profileID = i }))));
-
-    private static readonly Gen<int> HugeInt = Gen.OneOf(int.MaxValue, -1, int.MinValue, 0x40000000, 1 << 20, 99999, 100, 98);
-
-    private static Gen<byte[]> Mutate(byte[] b) => ByteMutations.Mutate(b,
-        // a huge or wrong count or length over any four bytes
-        Gen.Select(Gen.Int[0, b.Length - 4], HugeInt, (at, v) =>
-        {
-            var c = (byte[])b.Clone();
-            BinaryPrimitives.WriteInt32LittleEndian(c.AsSpan(at), v);
-            return c;
-        }),
-        // a string length prefix that never ends
-        Gen.Int[0, b.Length - 1].Select(at => (byte[])[.. b[..at], 0xFF, 0xFF, 0xFF, 0xFF, 0x7F, .. b[at..]]));
-
-    /// <summary>One to three damages on a good save.</summary>
-    private static readonly Gen<byte[]> DamagedSave = AnySave
-        .SelectMany(Mutate)
-        .SelectMany(b => b.Length > 8 ? Gen.OneOf(Gen.Const(b), Mutate(b), Mutate(b).SelectMany(c => c.Length > 8 ? Mutate(c) : Gen.Const(c))) : Gen.Const(b));
+    private static readonly Gen<byte[]> DamagedSave = SaveMutations.DamagedSave;
 
     [Fact]
     public void Thousands_of_damaged_files_load_as_a_sane_record_or_as_nothing_and_are_never_overwritten()
