@@ -96,7 +96,9 @@ public sealed class OptionsHandler : Behaviour
     /// <summary>The sum is taken in single precision and compared in double, so 1.0 + 0.1 wraps to 0.</summary>
     public static float StepVolume(float value, float step)
     {
-        float sum = value + step;
+        // Tenths added in single precision drift (0.5 + five steps is 1.0000001), and a volume above 1 is
+        // not saved: the loudest setting would be lost. The wrap still comes one step past 1.
+        float sum = MathF.Round(value + step, 4);
         if ((double)sum > 1.1) sum = 0f;
         if (sum < 0f) sum = 1f;
         return sum;

@@ -190,6 +190,26 @@ public sealed class PauseAndOptionsTests : GameTest
     }
 
     [Fact]
+    public void Every_step_of_a_volume_is_stored_as_shown_the_loudest_too_and_one_more_wraps_to_silence()
+    {
+        var (run, _) = Runner();
+        using var _r = run;
+        InLevel(run);
+        OptionsFromPause(run);
+        var shown = run.World.Find("MASTER VOLUME")!.Find("Value")!.GetComponent<TextLabel>()!;
+        // From the default 5 up to 10, round to 0 and up to 10 again: each step a separate press.
+        int[] expected = [6, 7, 8, 9, 10, 0, 1, 2, 3, 4, 5, 6, 7, 8, 9, 10];
+        foreach (int level in expected)
+        {
+            TapTimes(run, Key.Space, 1);
+            Assert.Equal(level.ToString(System.Globalization.CultureInfo.InvariantCulture), shown.Text);
+            Assert.Equal(level / 10f, OptionsSystem.LoadOptions()!.volume, 4);
+            Assert.Equal(level / 10f, AudioListener.Of(run.World).Volume, 4);
+        }
+        Assert.Empty(run.Log.Errors);
+    }
+
+    [Fact]
     public void The_main_screen_opens_the_same_options_and_keeps_its_own_keys_while_they_are_up()
     {
         var (run, _) = Runner();
