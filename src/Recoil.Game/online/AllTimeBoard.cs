@@ -27,6 +27,9 @@ public sealed class AllTimeBoard : Behaviour
     /// <summary>The page last drawn from a reply, or −1.</summary>
     public int Shown { get; private set; } = -1;
 
+    /// <summary>The ranks the board held at the last reply, or −1 before one.</summary>
+    public long Total { get; private set; } = -1;
+
     private int requested = -1;
 
     protected override void Start() => Reload();
@@ -35,7 +38,9 @@ public sealed class AllTimeBoard : Behaviour
     {
         int step = (World.Input.GetKeyDown(Key.D) ? 1 : 0) - (World.Input.GetKeyDown(Key.A) ? 1 : 0);
         if (step == 0 || World.Services.Get<ServicesClient>() is null) return;
-        int next = Math.Clamp(pagina + step, 0, LastPage);
+        // Once the board is known, only pages that hold ranks: an empty board has nothing past its note.
+        int last = Total < 0 ? LastPage : (int)Math.Clamp((Total - 1) / RowsPerPage, 0, LastPage);
+        int next = Math.Clamp(pagina + step, 0, last);
         if (next == pagina) return;
         pagina = next;
         Reload();
@@ -54,6 +59,7 @@ public sealed class AllTimeBoard : Behaviour
         yield return new WaitForTask(loading);
         // A later page change asked for another page: that reply draws.
         if (page != requested || !loading.IsCompletedSuccessfully || loading.Result is not { } board) yield break;
+        Total = board.Total;
         if (board.Total == 0 && page == 0) yield break;
         Shown = page;
         emptyNote?.SetActive(false);

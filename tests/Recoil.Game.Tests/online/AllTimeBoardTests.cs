@@ -42,5 +42,48 @@ public sealed class AllTimeBoardTests : GameTest
         Assert.Equal(board.own, board.rows[1].Color);
         Assert.Equal(board.plain, board.rows[0].Color);
         Assert.Equal("-", board.rows[2].Text);
+
+        // Twelve ranks fill two pages: D stops at the second, A goes back to the first.
+        Turn(device, Key.D);
+        Assert.Equal(1, board.pagina);
+        Turn(device, Key.A);
+        device.StepUntil(() => board.Shown == 0, "the first page again");
+        Assert.Equal("( 1 - 10 )", board.pageLabel.Text);
+    }
+
+    [Fact]
+    public async Task An_empty_board_keeps_its_note_however_the_pages_are_turned()
+    {
+        await using var server = await LiveServer.StartAsync();
+        using var device = new Device(server.Address);
+        var (board, note) = Screen(device);
+        device.Run.Step();
+        device.StepUntil(() => board.Total == 0, "the empty board");
+        Turn(device, Key.D);
+        Turn(device, Key.D);
+        Assert.Equal(0, board.pagina);
+        Turn(device, Key.A);
+        Assert.Equal(0, board.pagina);
+        Assert.True(note.ActiveSelf);
+        Assert.Equal("", board.pageLabel!.Text);
+        Assert.All(board.rows, r => Assert.Equal("", r.Text));
+    }
+
+    private static (AllTimeBoard Board, Recoil.Engine.Core.GameObject Note) Screen(Device device)
+    {
+        var canvas = device.Run.World.CreateObject("Boards");
+        var board = canvas.AddComponent<AllTimeBoard>();
+        board.pageLabel = canvas.AddComponent<TextLabel>();
+        board.emptyNote = device.Run.World.CreateObject("NoScores");
+        for (int i = 0; i < AllTimeBoard.RowsPerPage; i++) board.rows.Add(device.Run.World.CreateObject("Row" + i).AddComponent<TextLabel>());
+        return (board, board.emptyNote);
+    }
+
+    private static void Turn(Device device, Key key)
+    {
+        device.Run.Press(key);
+        device.Run.Step();
+        device.Run.Release(key);
+        device.Run.Step();
     }
 }
