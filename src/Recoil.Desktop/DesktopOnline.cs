@@ -63,7 +63,7 @@ internal sealed class DesktopOnline : IDisposable
     {
         try
         {
-            var app = ServerApp.Build(settings, urls: "http://127.0.0.1:0");
+            var app = ServerApp.Build(settings, urls: "http://127.0.0.1:0", insideAnotherProgram: true);
             await ServerApp.StartAsync(app);
             local = app;
             return ServerApp.Address(app);

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Recoil.Engine.Assets;
 using Recoil.Game.Core;
 
@@ -34,6 +35,12 @@ public static class Program
             }
         }
         using var game = new RecoilGame(options, data, replay);
+        // Log-out, shutdown or a service manager: end as the Quit entry does, saves and all.
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, signal =>
+        {
+            signal.Cancel = true;
+            game.RequestQuit();
+        });
         game.Run();
         return game.ExitCode;
     }

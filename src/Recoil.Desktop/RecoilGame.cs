@@ -35,7 +35,8 @@ public sealed class RecoilGame : Microsoft.Xna.Framework.Game
     private readonly FramePacer pacer = new();
     private long frameBegan = System.Diagnostics.Stopwatch.GetTimestamp();
     private int framesRun;
-    private bool quitRequested;
+    // Set from the signal handler's thread too.
+    private volatile bool quitRequested;
     private bool quitNotified;
     private bool screenshotRequested;
     private KeyboardState previousKeys;
@@ -228,7 +229,7 @@ public sealed class RecoilGame : Microsoft.Xna.Framework.Game
                 viewer.Update(gameTime.ElapsedGameTime.TotalSeconds, IsActive, oneStepPerCall: smoke);
                 framesRun++;
             }
-            if (viewer.LeaveRequested) Exit();
+            if (viewer.LeaveRequested || quitRequested) Exit();
             base.Update(gameTime);
             return;
         }
@@ -347,6 +348,9 @@ public sealed class RecoilGame : Microsoft.Xna.Framework.Game
             return false;
         }
     }
+
+    /// <summary>Ends the game at the next frame, as the Quit entry does; safe from any thread.</summary>
+    public void RequestQuit() => quitRequested = true;
 
     private void NotifyQuitOnce()
     {

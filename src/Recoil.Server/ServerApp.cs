@@ -12,9 +12,13 @@ namespace Recoil.Server;
 public static class ServerApp
 {
     /// <summary>Builds the server; <paramref name="settings"/> null reads them from configuration.</summary>
-    public static WebApplication Build(ServerSettings? settings = null, TimeProvider? clock = null, string[]? args = null, string? urls = null)
+    /// <param name="insideAnotherProgram">The server runs inside the game (or a test): it leaves the
+    /// process's signals to its host, which would otherwise lose the server to a terminate signal and
+    /// keep running without it.</param>
+    public static WebApplication Build(ServerSettings? settings = null, TimeProvider? clock = null, string[]? args = null, string? urls = null, bool insideAnotherProgram = false)
     {
         var builder = WebApplication.CreateBuilder(new WebApplicationOptions { Args = args ?? [], ContentRootPath = AppContext.BaseDirectory });
+        if (insideAnotherProgram) builder.Services.AddSingleton<IHostLifetime, HostedLifetime>();
         settings ??= builder.Configuration.GetSection("Recoil").Get<ServerSettings>() ?? new ServerSettings();
         if (urls is not null) builder.WebHost.UseUrls(urls);
         builder.WebHost.ConfigureKestrel(k =>
