@@ -88,7 +88,8 @@ public static class LevelScenes
 
     private static void BuildLevel(World w, RoomCatalog catalog, Level level)
     {
-        RunObjects.Spawn(w);
+        // A run that begins here (the host's --scene) goes on from here; a later scene's copy goes.
+        RunObjects.Spawn(w).GetComponent<GMBehaviour>()!.currentLevel = RunIndex(level);
         Camera(w);
         var lg = Generator(w, level.Number, level.Title);
         bool Fits(RoomLayout r) => (r.Name.StartsWith(level.RoomPrefix, StringComparison.Ordinal)
@@ -107,6 +108,15 @@ public static class LevelScenes
         HeroScenes.EnsureHero(w, HeroScenes.LevelStart);
         Controls.Spawn(w, Controls.Screen.Play);
         w.Spawn(Overlays.LevelTitle);
+    }
+
+    /// <summary>A main level's place in the run's table; a secret level's is the level its way in is found in (its world's first).</summary>
+    internal static int RunIndex(Level level)
+    {
+        int at = Array.IndexOf(MainLevels, level.Scene);
+        if (at >= 0 || !level.Number.EndsWith("-?", StringComparison.Ordinal)) return Math.Max(at, 0);
+        string first = level.Number[..^1] + "1";
+        return Math.Max(Array.FindIndex(MainLevels, s => Levels.Any(l => l.Scene == s && l.Number == first)), 0);
     }
 
     /// <summary>The level-up room: not grown; the level-up screen deals its cards over it.</summary>

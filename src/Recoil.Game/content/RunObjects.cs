@@ -41,7 +41,7 @@ public static class RunObjects
         go.AddComponent<SeedSetter>();
     }) { Tag = Tags.GM };
 
-    public static void Spawn(World w) => w.Spawn(Controller, Vector3.Zero);
+    public static GameObject Spawn(World w) => w.Spawn(Controller, Vector3.Zero);
 
     public static void RegisterResources(World world) => world.Resources.Register(GoToNextLevel.FaderPath, Overlays.Fader);
 }
