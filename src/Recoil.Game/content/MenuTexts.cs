@@ -45,7 +45,7 @@ public static class MenuTexts
         ["unlocked"] = ["NEW HERO UNLOCKED!", "NUOVO EROE SBLOCCATO!"],
         ["tutorial.walk"] = ["A D: WALK", "A D: CAMMINA"],
         ["tutorial.jump"] = ["SPACE: JUMP", "SPAZIO: SALTA"],
-        ["tutorial.fire"] = ["HOLD SPACE IN THE AIR:\nFIRE DOWN, RISE UP", "TIENI SPAZIO IN ARIA:\nSPARI GIÙ, SALI SU"],
+        ["tutorial.fire"] = ["IN THE AIR, PRESS AND HOLD\nSPACE: FIRE DOWN, RISE UP", "IN ARIA, PREMI E TIENI\nSPAZIO: SPARI GIÙ, SALI SU"],
         ["tutorial.energy"] = ["SHOTS COST ENERGY.\nLAND TO REFILL IT", "SPARARE COSTA ENERGIA.\nATTERRA PER RICARICARE"],
         ["tutorial.orbs"] = ["KILLS DROP ORBS:\nGRAB THEM TO LEVEL UP", "I NEMICI LASCIANO SFERE:\nPRENDILE PER SALIRE"],
         ["tutorial.wave"] = ["A WAVE ROOM LOCKS:\nCLEAR IT TO GO ON", "LA STANZA SI CHIUDE:\nSCONFIGGI TUTTI"],
