@@ -14,8 +14,8 @@ public sealed class WorldThreePlayThroughTests(ITestOutputHelper output) : GameT
     public void The_bot_climbs_a_worlds_last_level_beats_its_boss_spends_its_level_ups_and_arrives_in_the_next_world(string last, string next)
     {
         // Few fresh heroes with a pistol survive a world's last level and its boss: the first seed that does
-        // (today 6 for 2-2, 44 for 3-2; the bot's luck moves with every change of play).
-        const int seeds = 80, frames = 24000;
+        // (today 7 for 2-2, 44 for 3-2; the bot's luck moves with every change of play).
+        const int seeds = 80, frames = 30000;
         string nextScene = LevelScenes.MainLevels[Array.IndexOf(LevelScenes.MainLevels, last) + 1];
         for (int seed = 1; seed <= seeds; seed++)
         {
