@@ -13,18 +13,12 @@ using Recoil.Game.Player;
 using Level = Recoil.Game.Content.LevelScenes.Level;
 using Xunit.Abstractions;
 
+using static Recoil.Game.Tests.Content.WorldFixtures;
+
 namespace Recoil.Game.Tests.Content;
 
 public sealed class WorldFourTests(ITestOutputHelper output) : GameTest
 {
-    private static HeadlessRunner Runner(int seed) => Enemies.PlayThroughTests.Runner(seed);
-
-    // A first death or a fresh folder's unlock finds no save file yet: the game's own line for a normal case.
-    private static List<string> Errors(HeadlessRunner run) => run.Errors.Where(e => e != "File non trovato.").ToList();
-
-    private static List<RoomLayout> Rooms(HeadlessRunner run) =>
-        run.World.FindAllWithTag(Tags.Room).Select(r => r.GetComponent<RoomInfo>()!.layout!).ToList();
-
     [Theory]
     [InlineData(LevelScenes.Level7, "4-1")]
     [InlineData(LevelScenes.Level8, "4-2")]

@@ -20,7 +20,7 @@ public sealed class WorldThreePlayThroughTests(ITestOutputHelper output) : GameT
         for (int seed = 1; seed <= seeds; seed++)
         {
             RunStatics.Restore();
-            using var run = Enemies.PlayThroughTests.Runner(seed);
+            using var run = WorldFixtures.Runner(seed);
             run.LoadScene(last);
             // Arrived in 2-2 as a run does, at its place in the level table.
             run.World.FindWithTag(Tags.GM)!.GetComponent<GMBehaviour>()!.currentLevel = Array.IndexOf(LevelScenes.MainLevels, last);
@@ -45,7 +45,7 @@ public sealed class WorldThreePlayThroughTests(ITestOutputHelper output) : GameT
             run.StepSeconds(1f);
             Assert.Equal(next, run.World.FindWithTag(Tags.LG)!.GetComponent<LevelGenerator>()!.levelNumb);
             Assert.Equal(Array.IndexOf(LevelScenes.MainLevels, nextScene), GMBehaviour.instance!.currentLevel);
-            Assert.Equal([], run.Errors.Where(e => e != "File non trovato."));
+            Assert.Equal([], WorldFixtures.Errors(run));
             return;
         }
         Assert.Fail($"the bot reached {next} from {last} on none of {seeds} seeds");

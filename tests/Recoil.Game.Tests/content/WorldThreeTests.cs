@@ -15,18 +15,12 @@ using Recoil.Game.Presentation;
 using Recoil.Game.Weapons;
 using Xunit.Abstractions;
 
+using static Recoil.Game.Tests.Content.WorldFixtures;
+
 namespace Recoil.Game.Tests.Content;
 
 public sealed class WorldThreeTests(ITestOutputHelper output) : GameTest
 {
-    private static HeadlessRunner Runner(int seed) => Enemies.PlayThroughTests.Runner(seed);
-
-    // A first death or a fresh folder's unlock finds no save file yet: the game's own line for a normal case.
-    private static List<string> Errors(HeadlessRunner run) => run.Errors.Where(e => e != "File non trovato.").ToList();
-
-    private static List<RoomLayout> Rooms(HeadlessRunner run) =>
-        run.World.FindAllWithTag(Tags.Room).Select(r => r.GetComponent<RoomInfo>()!.layout!).ToList();
-
     [Theory]
     [InlineData(LevelScenes.Level5, "3-1", RoomTheme.Limbo)]
     [InlineData(LevelScenes.Level6, "3-2", RoomTheme.Limbo)]

@@ -9,15 +9,12 @@ using Recoil.Game.Enemies;
 using Recoil.Game.Player;
 using Xunit.Abstractions;
 
+using static Recoil.Game.Tests.Content.WorldFixtures;
+
 namespace Recoil.Game.Tests.Content;
 
 public sealed class WorldTwoTests(ITestOutputHelper output) : GameTest
 {
-    private static HeadlessRunner Runner(int seed) => Enemies.PlayThroughTests.Runner(seed);
-
-    // A first death or a fresh folder's unlock finds no save file yet: the game's own line for a normal case.
-    private static List<string> Errors(HeadlessRunner run) => run.Errors.Where(e => e != "File non trovato.").ToList();
-
     [Theory]
     [InlineData(LevelScenes.Level3, "2-1")]
     [InlineData(LevelScenes.Level4, "2-2")]
@@ -36,7 +33,7 @@ public sealed class WorldTwoTests(ITestOutputHelper output) : GameTest
             var lg = run.World.FindWithTag(Tags.LG)!.GetComponent<LevelGenerator>()!;
             Assert.Equal(number, lg.levelNumb);
             Assert.False(lg.canSpawn);
-            var rooms = run.World.FindAllWithTag(Tags.Room).Select(r => r.GetComponent<RoomInfo>()!.layout!).ToList();
+            var rooms = Rooms(run);
             output.WriteLine($"seed {seed}: {string.Join(" ", rooms.Select(r => r.Name))}");
             Assert.Equal(lg.maxRooms + 1, rooms.Count);
             Assert.Equal("sea_start", rooms[0].Name);
