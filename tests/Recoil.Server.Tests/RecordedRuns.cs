@@ -17,7 +17,7 @@ public static class RecordedRuns
         GameContent.Register(run.World);
         SelectablesManager.currentCharName = hero;
         GameManager.daily = true;
-        GameManager.todayDate = "03/15/2020";
+        GameManager.todayDate = "2020-03-15";
         run.LoadScene(LevelScenes.Level1);
         var recorder = RunRecorder.Of(run.World);
         var player = bot ? new HeroBot() : null;

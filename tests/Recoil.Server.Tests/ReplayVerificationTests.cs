@@ -116,6 +116,26 @@ public sealed class ReplayVerificationTests(ITestOutputHelper output) : IAsyncLi
         Assert.True(entry.GetProperty("verified").GetBoolean());
     }
 
+    [Fact]
+    public async Task A_daily_run_is_ranked_on_its_own_days_board_when_posted_that_day_or_the_next_and_refused_later()
+    {
+        // Played on 15 March 2020's levels.
+        var file = ReplayFile.Write(RecordedRuns.Daily(3, 600));
+        var ann = await server!.SignIn("install-replay-d", name: "Ann");
+
+        server.Clock.Now = new DateTimeOffset(2020, 3, 17, 12, 0, 0, TimeSpan.Zero);
+        var verdict = await PostAndWait(ann, file);
+        Assert.Equal(("refused", "a daily run of 2020-03-15, posted on 2020-03-17"), (verdict.GetProperty("state").GetString(), verdict.GetProperty("reason").GetString()));
+
+        // Just past midnight in London: the run went on into the next day.
+        server.Clock.Now = new DateTimeOffset(2020, 3, 16, 0, 30, 0, TimeSpan.Zero);
+        verdict = await PostAndWait(ann, file);
+        Assert.Equal("verified", verdict.GetProperty("state").GetString());
+        var played = await ann.Json($"api/boards/{GPGSIds.leaderboard_daily}?day=2020-03-15");
+        Assert.Equal(ann.Id, Assert.Single(played.GetProperty("entries").EnumerateArray()).GetProperty("playerId").GetString());
+        Assert.Empty((await ann.Json($"api/boards/{GPGSIds.leaderboard_daily}")).GetProperty("entries").EnumerateArray());
+    }
+
     [Theory]
     [InlineData(64 * 1024, 202)]
     [InlineData(GameEndpoints.MaxReplayBytes, 202)]

@@ -343,14 +343,14 @@ public abstract class ServerContract : IAsyncLifetime
         clock.Now += stale + TimeSpan.FromMinutes(1);
         (job, _) = await replays.ClaimReplay(stale);
         Assert.Equal(id, job!.Id);
-        await replays.FinishReplay(job, ranked: true, 57, "", 57137);
+        await replays.FinishReplay(job, ranked: true, 57, "", 57137, day);
         Assert.Equal("verified", (await replays.StatusOf(board, id, ann.Id))!.State);
         Assert.Null(await replays.StatusOf(board, id, bob.Id));
         Assert.Equal(404, (await bob.Get($"api/boards/{board}/replays/{id}")).Status);
 
         var idBob = await replays.QueueReplay(board, day, bob.Id, "2020-03-15T15:00:00", [9, 9]);
         (job, _) = await replays.ClaimReplay(stale);
-        await replays.FinishReplay(job!, ranked: false, 0, "the replay cannot be read: too short", 0);
+        await replays.FinishReplay(job!, ranked: false, 0, "the replay cannot be read: too short", 0, day);
         Assert.Equal(("refused", "the replay cannot be read: too short"), ((await replays.StatusOf(board, idBob, bob.Id))!.State, (await replays.StatusOf(board, idBob, bob.Id))!.Reason));
         await bob.Post($"api/boards/{board}/scores", """{"score":9137}""");
         // A lower bare score leaves the verified entry as it is.

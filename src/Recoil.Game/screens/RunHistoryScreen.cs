@@ -33,7 +33,7 @@ public static class RunCode
     public static string Of(ReplayStart start)
     {
         ArgumentNullException.ThrowIfNull(start);
-        string day = start.Daily && DateTime.TryParseExact(start.DailyDate, "MM/dd/yyyy", CultureInfo.InvariantCulture, DateTimeStyles.None, out var d)
+        string day = start.Daily && DateTime.TryParseExact(start.DailyDate, DailyDateFormat, CultureInfo.InvariantCulture, DateTimeStyles.None, out var d)
             ? d.ToString("yyyyMMdd", CultureInfo.InvariantCulture) : "0";
         return string.Create(CultureInfo.InvariantCulture, $"{CharacterRoster.CodeOf(start.Hero)}-{(uint)start.Seed:X8}-{day}");
     }
@@ -54,6 +54,9 @@ public static class RunCode
         world.Log.Info($"A run on the levels of {code.Trim()}; it is not ranked.");
         return true;
     }
+
+    /// <summary>How a daily run holds its day: the time service's date, as the level seeds read it.</summary>
+    public const string DailyDateFormat = "yyyy-MM-dd";
 
     /// <summary>The longest code: hero, eight hex digits, a day.</summary>
     public const int MaxLength = 21;
@@ -81,7 +84,7 @@ public static class RunCode
         {
             if (parts[2].Length != 8 || !DateTime.TryParseExact(parts[2], "yyyyMMdd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var day))
                 return "THE DAY IS YYYYMMDD OR 0";
-            dailyDate = day.ToString("MM/dd/yyyy", CultureInfo.InvariantCulture);
+            dailyDate = day.ToString(DailyDateFormat, CultureInfo.InvariantCulture);
         }
         hero = h.Name;
         seed = unchecked((int)s);

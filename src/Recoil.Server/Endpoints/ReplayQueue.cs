@@ -59,6 +59,33 @@ public sealed class ReplayQueue(GameStore store, ILogger<ReplayQueue> log) : Bac
         }
     }
 
+    /// <summary>
+    /// The day a verified run is ranked on: a daily run on the board of its own day, the levels it was played
+    /// on, when it is posted that day or the next (a run that went past midnight); null with the reason for a
+    /// run that is no daily or is older.
+    /// </summary>
+    public static string? RankDay(string board, string postedDay, Game.Persistence.ReplayStart start, out string reason)
+    {
+        reason = "";
+        if (board != GPGSIds.leaderboard_daily) return postedDay;
+        if (!start.Daily)
+        {
+            reason = "not a daily run";
+            return null;
+        }
+        var style = System.Globalization.CultureInfo.InvariantCulture;
+        if (!DateOnly.TryParseExact(start.DailyDate, Game.Screens.RunCode.DailyDateFormat, style, System.Globalization.DateTimeStyles.None, out var played)
+            || !DateOnly.TryParseExact(postedDay, "yyyy-MM-dd", style, System.Globalization.DateTimeStyles.None, out var posted))
+        {
+            reason = "a daily run without its day";
+            return null;
+        }
+        var runDay = start.DailyDate;
+        if (played == posted || played == posted.AddDays(-1)) return runDay;
+        reason = $"a daily run of {runDay}, posted on {postedDay}";
+        return null;
+    }
+
     private async Task Drain(CancellationToken stopping)
     {
         while (!stopping.IsCancellationRequested)
@@ -78,10 +105,10 @@ public sealed class ReplayQueue(GameStore store, ILogger<ReplayQueue> log) : Bac
             {
                 verdict = new Verdict(null, false, 0, "could not verify: the re-play failed (" + ex.Message + ")", TimeSpan.Zero);
             }
-            string reason = verdict.Reason;
-            if (verdict.Verified && job.Board == GPGSIds.leaderboard_daily && verdict.Replay!.Start.Daily is false) reason = "not a daily run";
+            string reason = verdict.Reason, day = job.Day;
+            if (verdict.Verified && RankDay(job.Board, job.Day, verdict.Replay!.Start, out reason) is { } runDay) day = runDay;
             bool ranked = verdict.Verified && reason.Length == 0;
-            await store.FinishReplay(job, ranked, verdict.Score, reason, ranked ? ReplayVerifier.BoardValue(job.Board, verdict) : 0);
+            await store.FinishReplay(job, ranked, verdict.Score, reason, ranked ? ReplayVerifier.BoardValue(job.Board, verdict) : 0, day);
             log.LogInformation("Replay {Id}: {Verdict} in {Ms} ms", job.Id, ranked ? "verified" : "refused (" + reason + ")", (long)verdict.Took.TotalMilliseconds);
         }
     }

@@ -261,12 +261,12 @@ public sealed class GameStore(Database db, TimeProvider clock)
         return taken == 1 ? (job, false) : (null, true);
     });
 
-    /// <summary>Writes a re-play's verdict; a verified run goes onto its board, with its replay, in the same transaction.</summary>
-    public Task FinishReplay(QueuedReplay job, bool ranked, long score, string reason, long boardValue) => db.InTransaction(async (c, tx) =>
+    /// <summary>Writes a re-play's verdict; a verified run goes onto its board for <paramref name="day"/>, with its replay, in the same transaction.</summary>
+    public Task FinishReplay(QueuedReplay job, bool ranked, long score, string reason, long boardValue, string day) => db.InTransaction(async (c, tx) =>
     {
         await Sql.Execute(c, tx, "UPDATE replays SET state = 'done', verified = @v, score = @score, reason = @reason WHERE id = @id",
             ("@v", ranked ? 1 : 0), ("@score", score), ("@reason", reason), ("@id", job.Id));
-        if (ranked) await Best(c, tx, job.Board, job.Day, job.PlayerId, boardValue, job.PostedAt, job.PostedMs, job.Id);
+        if (ranked) await Best(c, tx, job.Board, day, job.PlayerId, boardValue, job.PostedAt, job.PostedMs, job.Id);
         return 0;
     });
 

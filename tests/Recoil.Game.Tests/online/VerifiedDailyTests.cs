@@ -35,7 +35,9 @@ public sealed class VerifiedDailyTests(ITestOutputHelper output) : GameTest
             SelectablesManager.currentCharName = CharacterNames.Cursed;
             GameManager.daily = true;
             // A daily run's levels grow from its date.
-            GameManager.todayDate = $"03/{day:00}/2020";
+            GameManager.todayDate = $"2020-03-{day:00}";
+            // Posted the day it was played: the server ranks a daily run on its own day's board.
+            server.Clock.Now = new DateTimeOffset(2020, 3, day, 14, 0, 0, TimeSpan.Zero);
             device.Run.LoadScene(LevelScenes.Level1);
             var bot = new HeroBot();
             for (int f = 0; f < 3600 && screen is null; f++)

@@ -12,7 +12,7 @@ namespace Recoil.Game.Tests.ScreenTests;
 public sealed class RunHistoryTests : GameTest
 {
     private static Replay Run(string hero, int seed, long score, bool daily = false) => new(
-        new ReplayStart(SimulationVersion.Current, SimulationVersion.Platform, hero, "", seed, daily, daily ? "12/23/2026" : "", LevelScenes.Level1, 0, 0, 0),
+        new ReplayStart(SimulationVersion.Current, SimulationVersion.Platform, hero, "", seed, daily, daily ? "2026-12-23" : "", LevelScenes.Level1, 0, 0, 0),
         new ReplayOutcome(3, score, 4, "1-2", 2, 1, "killed by Bat", "x", new DateTime(2026, 12, 23, 10, Math.Abs(seed % 60), 0, DateTimeKind.Utc)),
         new InputRecording([InputActions.None, InputActions.Left, InputActions.Jump]));
 
@@ -89,6 +89,16 @@ public sealed class RunHistoryTests : GameTest
         Assert.Equal((CharacterNames.Omega, first.Start.Seed), (second.Start.Hero, second.Start.Seed));
         // Another seed grows other levels: the layout is worth comparing.
         Assert.NotEqual(layout, Play(6, _ => { }).Layout);
+
+        // A daily's levels grow from its date as the time service gives it; its code brings that date back.
+        var (dailyLayout, daily) = Play(5, _ =>
+        {
+            GameManager.daily = true;
+            GameManager.todayDate = "2026-12-23";
+        });
+        var dailyCode = RunCode.Of(daily.Start);
+        Assert.EndsWith("-20261223", dailyCode);
+        Assert.Equal(dailyLayout, Play(77, run => RunCode.Apply(run.World, dailyCode)).Layout);
     }
 
     [Theory]
@@ -99,7 +109,7 @@ public sealed class RunHistoryTests : GameTest
         var start = Run(hero, seed, 0, daily).Start;
         Assert.Equal(code, RunCode.Of(start));
         Assert.True(RunCode.TryParse(code, out var h, out var s, out var day));
-        Assert.Equal((hero, seed, daily ? "12/23/2026" : ""), (h, s, day));
+        Assert.Equal((hero, seed, daily ? "2026-12-23" : ""), (h, s, day));
     }
 
     [Theory]
