@@ -319,7 +319,7 @@ public sealed class RecoilGame : Microsoft.Xna.Framework.Game
         if (screenshotRequested)
         {
             screenshotRequested = false;
-            SaveScreenshot(data.File($"screenshot-{DateTime.Now:yyyyMMdd-HHmmss}.png"));
+            SaveScreenshot(ScreenshotFiles.NextPath(data, DateTime.Now));
         }
         if (lastSmokeFrame && options.Screenshot is not null && !SaveScreenshot(options.Screenshot)) ExitCode = 1;
         base.Draw(gameTime);
