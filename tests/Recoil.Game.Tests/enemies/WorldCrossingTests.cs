@@ -1,0 +1,51 @@
+using Recoil.Game.Content;
+using Recoil.Game.Core;
+using Recoil.Game.Enemies;
+using Recoil.Game.Online;
+using Recoil.Game.Platform;
+using Recoil.Game.Player;
+using Xunit.Abstractions;
+
+namespace Recoil.Game.Tests.Enemies;
+
+/// <summary>
+/// From a world's last level, through its boss, into the next world's first: keys found by the
+/// bot's search, then played again on a fresh world through the input state alone.
+/// </summary>
+public sealed class WorldCrossingTests(ITestOutputHelper output) : GameTest
+{
+    [Theory]
+    // from, to, seed (one the search crossed on when this was written: 2-2 at the bot's first attempt), what arriving grants
+    [InlineData(LevelScenes.Level4, LevelScenes.Level5, 6, GPGSIds.achievement_there_is_nothing_left)]
+    public void Keys_take_the_hero_from_a_worlds_last_level_through_its_boss_into_the_next_worlds_first(string from, string to, int seed, string arrival)
+    {
+        var found = InputSearch.Find(seed, from, to, maxFrames: 40_000, maxAttempts: 30);
+        output.WriteLine(found.ToString());
+        Assert.True(found.Found, found.ToString());
+
+        // Played again on a fresh world, keys alone: the same way, the boss beaten on it.
+        bool bossFought = false, bossLeft = false;
+        int arrived = -1;
+        using var run = InputSearch.Replay(seed, from, found.Keys, after: 120, (r, frame) =>
+        {
+            var w = r.World;
+            if (w.ActiveSceneName == from)
+            {
+                bool alive = false;
+                foreach (var e in w.FindAllWithTag(Tags.Enemy))
+                    alive |= e.GetComponent<EnemyMovement>() is { isBoss: true };
+                bossFought |= alive;
+                bossLeft = alive;
+            }
+            if (arrived < 0 && w.ActiveSceneName == to) arrived = frame + 1;
+        });
+        output.WriteLine($"replayed: in {to} at frame {arrived}; boss fought {bossFought}, alive when the hero left {bossLeft}");
+        Assert.Equal(found.Frames, arrived);
+        Assert.Equal(to, run.World.ActiveSceneName);
+        Assert.False(PlayerTouch.instance!.dead);
+        Assert.True(bossFought && !bossLeft, $"boss fought {bossFought}, alive when the hero left {bossLeft}");
+        var services = (LocalGameServices)run.World.Services.Get<IGameServices>()!;
+        Assert.Contains(arrival, services.Unlocked);
+        Assert.DoesNotContain(run.Errors, e => e != "File non trovato.");
+    }
+}
