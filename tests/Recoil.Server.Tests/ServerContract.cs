@@ -28,6 +28,16 @@ public abstract class ServerContract : IAsyncLifetime
         return server;
     }
 
+    /// <summary>Another process behind the same balancer: the same database and codes, its own memory.</summary>
+    protected Task<TestServer> SecondServerOn(TestServer first) => NewServer(new ServerSettings
+    {
+        DataDir = first.Settings.DataDir,
+        PostgresConnection = first.Settings.PostgresConnection,
+        WebBoardWriteCode = first.WriteCode,
+        WebBoardReadCode = first.ReadCode,
+        Quiet = true,
+    });
+
     public Task InitializeAsync() => Task.CompletedTask;
 
     public async Task DisposeAsync()
@@ -265,14 +275,7 @@ public abstract class ServerContract : IAsyncLifetime
         }
         db.Dispose();
 
-        var second = await NewServer(new ServerSettings
-        {
-            DataDir = first.Settings.DataDir,
-            PostgresConnection = first.Settings.PostgresConnection,
-            WebBoardWriteCode = first.WriteCode,
-            WebBoardReadCode = first.ReadCode,
-            Quiet = true,
-        });
+        var second = await SecondServerOn(first);
         foreach (var (hero, total) in (ValueTuple<string, long>[])[("", 5), ("&hero=137", 3), ("&hero=237", 2), ("&hero=337", 0)])
         {
             var page = JsonDocument.Parse((await second.Get("api/boards/leaderboard_daily?limit=1" + hero)).Text).RootElement;
@@ -486,15 +489,7 @@ public abstract class ServerContract : IAsyncLifetime
         var first = await NewServer();
         var ann = await first.SignIn("install-ann5", "secret-ann5-0123456789");
         await ann.Put("api/saves/frwll", """{"baseVersion":0,"data":"from one"}""");
-        // Another process behind the same balancer: same database, its own memory.
-        var second = await NewServer(new ServerSettings
-        {
-            DataDir = first.Settings.DataDir,
-            PostgresConnection = first.Settings.PostgresConnection,
-            WebBoardWriteCode = first.WriteCode,
-            WebBoardReadCode = first.ReadCode,
-            Quiet = true,
-        });
+        var second = await SecondServerOn(first);
         Assert.Equal(200, (await second.Get("api/saves/frwll", ann.Token)).Status);
         Assert.Contains("from one", (await second.Get("api/saves/frwll", ann.Token)).Text);
         await first.Get($"lb/{first.WriteCode}/add/ann/3");
