@@ -21,4 +21,6 @@ public sealed class BoxCollider : Collider
     }
 
     internal override void BuildShapes(ShapeBuilder builder) => builder.AddBox(offset, size);
+
+    internal override bool SymmetricAcross(bool flipX, bool flipY) => (!flipX || offset.X == 0f) && (!flipY || offset.Y == 0f);
 }

@@ -100,6 +100,20 @@ public abstract class Collider : Behaviour
     /// <summary>Adds this collider's shapes, in its own local units (before the object's scale). A collider type made outside the engine has none.</summary>
     internal virtual void BuildShapes(ShapeBuilder builder) { }
 
+    /// <summary>
+    /// Whether shapes built at <paramref name="to"/> would be those built at <paramref name="from"/>:
+    /// the scale differs only in the signs of x or y and the shapes are mirror images of themselves
+    /// across that axis (an enemy turning round).
+    /// </summary>
+    internal bool MirrorsOntoItself(Vector3 from, Vector3 to)
+    {
+        if (MathF.Abs(from.X) != MathF.Abs(to.X) || MathF.Abs(from.Y) != MathF.Abs(to.Y) || from.Z != to.Z) return false;
+        return SymmetricAcross(flipX: from.X != to.X, flipY: from.Y != to.Y);
+    }
+
+    /// <summary>Whether the local shapes map onto themselves when x (or y) changes sign.</summary>
+    internal virtual bool SymmetricAcross(bool flipX, bool flipY) => false;
+
     /// <summary>Rebuilds the shapes after a change of size or geometry.</summary>
     protected void Refresh()
     {

@@ -77,7 +77,7 @@ public sealed partial class PhysicsWorld
         }
         // Aether asks the filter only when a contact is made or flagged: flag a's contacts and touch
         // its proxies (a change of collision group does both) so the pair is looked at again.
-        if (IsLocked) Defer(() => Reflag(a));
+        if (IsLocked) Defer(Reflag, a);
         else Reflag(a);
     }
 
@@ -112,7 +112,7 @@ public sealed partial class PhysicsWorld
         if (c.Fixtures.Count == 0) return;
         if (IsLocked)
         {
-            Defer(() => ApplyFilter(c));
+            Defer(ApplyFilter, c);
             return;
         }
         int layer = c.GameObject.Layer;

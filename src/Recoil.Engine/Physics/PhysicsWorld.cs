@@ -117,6 +117,7 @@ public sealed partial class PhysicsWorld
         {
             var rb = bodies[i];
             if (rb.NeedsPreStep && rb.Body!.Enabled) rb.PreStep(dt, g);
+            rb.ChooseSweep(dt, g);
         }
         stepStamp++;
         long before = GC.GetAllocatedBytesForCurrentThread();
@@ -141,14 +142,21 @@ public sealed partial class PhysicsWorld
     public void SyncTransforms()
     {
         if (IsLocked) return;
+        Rigidbody? moved = null;
         for (int i = 0; i < bodies.Count; i++)
         {
             var rb = bodies[i];
             if (rb.Transform.Version != rb.SyncedVersion)
             {
-                rb.SyncFromTransform();
+                if (rb.SyncFromTransform(findContacts: false)) moved = rb;
                 CheckRescale(rb);
             }
+        }
+        // One contact search for every body moved, instead of one per body.
+        if (moved?.Body is { } last)
+        {
+            var at = last.Position;
+            last.SetTransform(ref at, last.Rotation);
         }
         for (int i = 0; i < colliders.Count; i++)
         {
@@ -165,6 +173,11 @@ public sealed partial class PhysicsWorld
     private readonly HashSet<Component> nonFiniteLogged = new(ReferenceEqualityComparer.Instance);
 
     internal void Defer(Action action) => deferred.Add(action);
+
+    // The closures live here, so only a change deferred from inside the step allocates one.
+    private void Defer<T>(Action<T> action, T arg) => deferred.Add(() => action(arg));
+
+    private void Defer<T1, T2>(Action<T1, T2> action, T1 arg1, T2 arg2) => deferred.Add(() => action(arg1, arg2));
 
     private void FlushDeferred()
     {
@@ -200,13 +213,14 @@ public sealed partial class PhysicsWorld
     {
         if (IsLocked)
         {
-            Defer(() => ReturnBody(body));
+            Defer(ReturnBody, body);
             return;
         }
         while (body.FixtureList.Count > 0) body.Remove(body.FixtureList[0]);
         body.Enabled = false;
         body.BodyType = BodyType.Static;
         body.IsBullet = false;
+        body.IgnoreCCD = false;
         body.FixedRotation = false;
         body.IgnoreGravity = false;
         body.LinearDamping = 0f;
@@ -257,7 +271,7 @@ public sealed partial class PhysicsWorld
         if (c.Body is not null || c.IsDestroyed || !c.IsActiveAndEnabled) return;
         if (IsLocked)
         {
-            Defer(() => Attach(c, skip));
+            Defer(Attach, c, skip);
             return;
         }
         var rb = FindRigidbody(c, skip);
@@ -274,6 +288,8 @@ public sealed partial class PhysicsWorld
         {
             var body = RentBody(c);
             body.BodyType = BodyType.Static;
+            // The moving side of a contact decides whether it is swept (Rigidbody.ChooseSweep).
+            body.IgnoreCCD = true;
             var p = c.Transform.Position;
             body.SetTransform(new AVector2(p.X, p.Y), c.Transform.EulerZ * AetherMath.DegToRad);
             c.Body = body;
@@ -291,7 +307,7 @@ public sealed partial class PhysicsWorld
         if (c.Body is null) return;
         if (IsLocked)
         {
-            Defer(() => Detach(c));
+            Defer(Detach, c);
             return;
         }
         RemoveFixtures(c);
@@ -349,11 +365,31 @@ public sealed partial class PhysicsWorld
         if (c.Body is null) return;
         if (IsLocked)
         {
-            Defer(() => Rebuild(c));
+            Defer(Rebuild, c);
             return;
         }
         RemoveFixtures(c);
         BuildFixtures(c);
+    }
+
+    /// <summary>
+    /// A rebuild that keeps the fixtures, their shapes already being right: taken out and put back,
+    /// so contacts end and begin again as after any rebuild (game code counts on a turning enemy's
+    /// touches starting over), without making new fixtures and shapes every time something turns.
+    /// </summary>
+    private void Reinsert(Collider c, System.Numerics.Vector3 scale)
+    {
+        var body = c.Body!;
+        foreach (var f in c.Fixtures)
+        {
+            if (f.Body != body) continue;
+            body.Remove(f);
+            body.Add(f);
+        }
+        c.BuiltScale = scale;
+        c.SyncedVersion = c.Transform.Version;
+        c.Attached?.ApplyMass();
+        if (body.BodyType != BodyType.Static) body.Awake = true;
     }
 
     private void RemoveFixtures(Collider c)
@@ -455,7 +491,11 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
-            if (c.OnBodyObject && c.Transform.LossyScale != c.BuiltScale) Rebuild(c);
+            if (!c.OnBodyObject) continue;
+            var scale = c.Transform.LossyScale;
+            if (scale == c.BuiltScale) continue;
+            if (c.MirrorsOntoItself(c.BuiltScale, scale)) Reinsert(c, scale);
+            else Rebuild(c);
         }
     }
 

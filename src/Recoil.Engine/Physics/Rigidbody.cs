@@ -154,7 +154,11 @@ public sealed class Rigidbody : Component
         }
     }
 
-    /// <summary>Continuous collision against other moving bodies too (fast bullets); slower.</summary>
+    /// <summary>
+    /// Swept against terrain and moving bodies in every step (fast bullets); slower. Without it a
+    /// body is swept, against both, only in a step where it moves far enough to pass through
+    /// something (farther than the distance from its centre to its nearest edge).
+    /// </summary>
     public bool ContinuousCollision
     {
         get => continuous;
@@ -215,7 +219,11 @@ public sealed class Rigidbody : Component
         var f = force.ToAether();
         var center = Body.WorldCenter;
         if (mode == ForceMode.Impulse) Body.ApplyLinearImpulse(ref f, ref center);
-        else Body.ApplyForce(ref f, ref center);
+        else
+        {
+            Body.ApplyForce(ref f, ref center);
+            pendingForce += force.Length();
+        }
     }
 
     /// <summary><see cref="AddForce"/> with the vector given in the body's own axes.</summary>
@@ -232,7 +240,11 @@ public sealed class Rigidbody : Component
         var f = force.ToAether();
         var p = position.ToAether();
         if (mode == ForceMode.Impulse) Body.ApplyLinearImpulse(ref f, ref p);
-        else Body.ApplyForce(ref f, ref p);
+        else
+        {
+            Body.ApplyForce(ref f, ref p);
+            pendingForce += force.Length();
+        }
     }
 
     /// <summary>Adds a torque (or an angular impulse), counter-clockwise positive.</summary>
@@ -254,6 +266,7 @@ public sealed class Rigidbody : Component
         body.BodyType = Map(bodyType);
         body.FixedRotation = freezeRotation;
         body.IsBullet = continuous;
+        body.IgnoreCCD = bodyType == RigidbodyType.Static;
         body.LinearDamping = drag;
         body.AngularDamping = angularDrag;
         body.IgnoreGravity = gravityScale != 1f;
@@ -322,6 +335,8 @@ public sealed class Rigidbody : Component
         if (Body is null) return;
         Body.BodyType = Map(bodyType);
         Body.IsBullet = continuous;
+        // The moving side of a contact decides whether it is swept.
+        Body.IgnoreCCD = bodyType == RigidbodyType.Static;
         ApplyMass();
     }
 
@@ -341,6 +356,8 @@ public sealed class Rigidbody : Component
     /// <summary>Aether derives mass from collider areas; ours is set directly, inertia scaled to match.</summary>
     internal void ApplyMass()
     {
+        // Called whenever the body's fixtures change.
+        innerReach = float.NaN;
         if (Body is null || Body.BodyType != ABodyType.Dynamic) return;
         Body.ResetMassData();
         float computed = Body.Mass;
@@ -361,9 +378,16 @@ public sealed class Rigidbody : Component
     }
 
     /// <summary>One SetTransform from the object's transform.</summary>
-    internal void SyncFromTransform()
+    internal void SyncFromTransform() => SyncFromTransform(findContacts: true);
+
+    /// <summary>
+    /// Puts the body where its transform is; without <paramref name="findContacts"/> the caller
+    /// searches for the new contacts itself (Aether's search runs over every moved body at once).
+    /// Returns whether the body moved.
+    /// </summary>
+    internal bool SyncFromTransform(bool findContacts)
     {
-        if (Body is null) return;
+        if (Body is null) return false;
         var t = Transform;
         var p = t.Position;
         float angle = t.EulerZ * AetherMath.DegToRad;
@@ -372,16 +396,70 @@ public sealed class Rigidbody : Component
             // A broken position would poison Aether's tree for every query: keep the body where it was.
             Physics.ReportNonFinite(this, "position");
             SyncedVersion = t.Version;
-            return;
+            return false;
         }
-        Body.SetTransform(new nkast.Aether.Physics2D.Common.Vector2(p.X, p.Y), angle);
+        var to = new nkast.Aether.Physics2D.Common.Vector2(p.X, p.Y);
+        SyncedVersion = t.Version;
+        writtenAngle = angle;
+        writtenPosition = to.ToNumerics();
+        // A turn to face the other way changes the transform, not the body.
+        if (Body.Position == to && Body.Rotation == angle) return false;
+        if (findContacts) Body.SetTransform(ref to, angle);
+        else Body.SetTransformIgnoreContacts(ref to, angle);
         // Aether skips contact updates between sleeping bodies: a body put elsewhere by hand must
         // wake, or the contacts it left behind (a trigger it was teleported out of) never end.
         if (bodyType != RigidbodyType.Static) Body.Awake = true;
-        writtenAngle = Body.Rotation;
-        writtenPosition = Body.Position.ToNumerics();
-        SyncedVersion = t.Version;
+        return true;
     }
+
+    /// <summary>
+    /// Aether's sweep solver rescans every contact of the world for each impact it finds, so with
+    /// hundreds of bodies pressed together it is most of a frame; yet a body moving less than its
+    /// own inner size in a step cannot pass through anything. Static bodies leave the choice to
+    /// the moving side, so a body is swept only in a step it can cover more than its
+    /// <see cref="innerReach"/> in, at its speed with the step's gravity and forces added.
+    /// </summary>
+    internal void ChooseSweep(float dt, Vector2 gravity)
+    {
+        float pushed = pendingForce;
+        pendingForce = 0f;
+        var body = Body!;
+        if (bodyType != RigidbodyType.Dynamic || !body.Enabled || !body.Awake) return;
+        if (float.IsNaN(innerReach)) innerReach = InnerReach(body);
+        float speed = body.LinearVelocity.Length() + dt * (gravity.Length() * MathF.Abs(gravityScale) + pushed / mass);
+        body.IsBullet = continuous || speed * dt > innerReach;
+    }
+
+    /// <summary>The least distance from a solid shape's centre to its edge: how far the body moves before discrete contacts could miss.</summary>
+    private static float InnerReach(ABody body)
+    {
+        float reach = float.PositiveInfinity;
+        for (int n = 0; n < body.FixtureList.Count; n++)
+        {
+            var f = body.FixtureList[n];
+            if (f.IsSensor) continue;
+            switch (f.Shape)
+            {
+                case nkast.Aether.Physics2D.Collision.Shapes.CircleShape circle:
+                    reach = Math.Min(reach, circle.Radius);
+                    break;
+                case nkast.Aether.Physics2D.Collision.Shapes.PolygonShape polygon:
+                    var centre = polygon.MassData.Centroid.ToNumerics();
+                    for (int i = 0; i < polygon.Vertices.Count; i++)
+                        reach = Math.Min(reach, Vector2.Dot(polygon.Normals[i].ToNumerics(), polygon.Vertices[i].ToNumerics() - centre));
+                    break;
+                default:
+                    // Edges and chains are thin.
+                    return 0f;
+            }
+        }
+        return reach;
+    }
+
+    private float innerReach = float.NaN;
+
+    // Forces added since the last step, for the sweep's choice (Aether keeps its sum to itself).
+    private float pendingForce;
 
     /// <summary>Whether <see cref="PreStep"/> has anything to do; read from our fields so idle bodies cost no visit to Aether's.</summary>
     internal bool NeedsPreStep => moveTarget is not null || HasScaledGravity;

@@ -65,6 +65,9 @@ public static class ProjectSettings
         (Layer.Pickup, Layer.FriendlyBullet),
         (Layer.Pickup, Layer.Zone),
         (Layer.Zone, Layer.Zone),
+        // A wave room counts its enemies by where they are: a room-sized trigger over a crowd
+        // would cost the physics an overlap test per enemy per step.
+        (Layer.Zone, Layer.Enemy),
         (Layer.Zone, Layer.HostileBullet),
         (Layer.Zone, Layer.FriendlyBullet),
         (Layer.FriendlyMelee, Layer.FriendlyMelee),

@@ -39,11 +39,11 @@ public sealed class RoomWaves : Behaviour
     private int heroInside;
 
     private Transform? heroBody;
+    private readonly List<GameObject> enemyScratch = new();
 
     protected override void OnTriggerEnter(Collider other)
     {
         var go = other.GameObject;
-        if (go.CompareTag("Enemy")) enemiesInside++;
         if (!go.CompareTag(Tags.Player)) return;
         heroInside++;
         heroBody = go.Transform;
@@ -60,9 +60,20 @@ public sealed class RoomWaves : Behaviour
 
     protected override void OnTriggerExit(Collider other)
     {
-        var go = other.GameObject;
-        if (go.CompareTag("Enemy")) enemiesInside--;
-        if (go.CompareTag(Tags.Player) && heroInside > 0) heroInside--;
+        if (other.GameObject.CompareTag(Tags.Player) && heroInside > 0) heroInside--;
+    }
+
+    /// <summary>Enemies whose live collider overlaps the area: counted by place, since the area's layer does not meet enemies.</summary>
+    private int CountEnemiesInside()
+    {
+        if (GetComponent<Collider>() is not { } area) return 0;
+        var box = area.Bounds;
+        World.FindAllWithTag(Tags.Enemy, enemyScratch);
+        int n = 0;
+        foreach (var e in enemyScratch)
+            if (e.GetComponent<Collider>() is { IsActiveAndEnabled: true } c && c.Bounds.Intersects(box)) n++;
+        enemyScratch.Clear();
+        return n;
     }
 
     private void StartWave()
@@ -86,6 +97,7 @@ public sealed class RoomWaves : Behaviour
             if (waves > 0 && HeroPastDoorway()) StartWave();
             return;
         }
+        enemiesInside = CountEnemiesInside();
         if (enemiesInside > 0)
         {
             if (!lockRoom) return;

@@ -97,7 +97,8 @@ public sealed partial class BulletHandler : Behaviour
         }
         Transform.Rotation = Angles.FromZDegrees(Transform.EulerZ);
         rb = GetComponent<Rigidbody>();
-        if (rb is not null) rb.ContinuousCollision = true;
+        // Enemy shots come by the hundred and are slow: swept only in steps fast enough to pass through something.
+        if (rb is not null && !Hostile) rb.ContinuousCollision = true;
         GameManager.ShakeCamera(shakePower, shakeTime);
         if (gunMuzzle is not null) World.Spawn(gunMuzzle, Transform.Position, Transform.Rotation);
         deathMuzzle ??= gunMuzzle;

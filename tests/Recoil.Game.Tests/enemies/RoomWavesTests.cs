@@ -68,7 +68,7 @@ public sealed class RoomWavesTests : GameTest, IDisposable
         {
             run.Step();
             // Sampled before the wave's enemies can have worn the hero down (a dead hero frees the camera).
-            if (i == 100)
+            if (i == 80)
             {
                 target = CameraFollow.Instance!.player;
                 camY = cam.Transform.Position.Y;
