@@ -295,10 +295,32 @@ public sealed class RecoilGame : Microsoft.Xna.Framework.Game
         (view, viewScale) = Letterbox.Fit(pp.BackBufferWidth, pp.BackBufferHeight, Screen.Width, Screen.Height);
     }
 
+    private readonly FrameChanges frameChanges = new();
+    private int framesLeftAlone;
+    private Point drawnBackBuffer;
+
+    // An unchanged frame is left on the screen: drawing and presenting a still menu or pause screen
+    // again was most of an idle game's processor time where vsync has no effect.
+    protected override bool BeginDraw()
+    {
+        if (renderSystem is null) return base.BeginDraw();
+        renderSystem.BuildFrame();
+        var pp = GraphicsDevice.PresentationParameters;
+        var size = new Point(pp.BackBufferWidth, pp.BackBufferHeight);
+        // Twice a second regardless, in case the window was uncovered.
+        if (size != drawnBackBuffer || ++framesLeftAlone >= 30 || overlayRender is not null || options.Frames > 0 || screenshotRequested)
+            frameChanges.Forget();
+        if (!frameChanges.Changed(renderSystem.Frame)) return false;
+        framesLeftAlone = 0;
+        drawnBackBuffer = size;
+        return base.BeginDraw();
+    }
+
     protected override void Draw(GameTime gameTime)
     {
         if (renderSystem is null || backend is null || spriteBatch is null) return;
-        renderSystem.RenderFrame();
+        // Built in BeginDraw.
+        backend.Present(renderSystem.Frame);
         // Before the back buffer is drawn: switching targets afterwards would discard it.
         overlayRender?.RenderFrame();
         world.MakeCurrent();

@@ -154,4 +154,31 @@ public sealed class DrawListTests : IDisposable
         for (int i = 0; i < 10; i++) system.RenderFrame();
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
+
+    [Fact]
+    public void A_frame_counts_as_changed_only_when_a_quad_moves_recolours_or_its_texture_is_drawn_into()
+    {
+        var sr = Sprite("still", Vector3.Zero);
+        var render = RenderSystem.Of(run.World);
+        var changes = new FrameChanges();
+        Assert.True(changes.Changed(render.BuildFrame()));
+        Assert.False(changes.Changed(render.BuildFrame()));
+
+        sr.Transform.Position = new Vector3(0.1f, 0f, 0f);
+        Assert.True(changes.Changed(render.BuildFrame()));
+        Assert.False(changes.Changed(render.BuildFrame()));
+
+        sr.Color = Palette.Get('3');
+        Assert.True(changes.Changed(render.BuildFrame()));
+
+        texture.Apply();
+        Assert.True(changes.Changed(render.BuildFrame()));
+
+        Sprite("second", Vector3.Zero);
+        Assert.True(changes.Changed(render.BuildFrame()));
+        Assert.False(changes.Changed(render.BuildFrame()));
+
+        changes.Forget();
+        Assert.True(changes.Changed(render.BuildFrame()));
+    }
 }
