@@ -5,7 +5,7 @@ namespace Recoil.Desktop;
 /// <summary>The command line: where data lives, where to start, and the smoke-test switches.</summary>
 public sealed class HostOptions
 {
-    public const string Usage = "usage: Recoil [--data-dir DIR] [--scene NAME] [--frames N] [--screenshot FILE] [--seed N] [--autoplay] [--check] [--server URL] [--replay FILE [--replay-speed 1|2|4]] [--verify-replay FILE...] [--run-code CODE]";
+    public const string Usage = "usage: Recoil [--data-dir DIR] [--scene NAME] [--frames N] [--screenshot FILE] [--seed N] [--autoplay] [--stats] [--check] [--server URL] [--replay FILE [--replay-speed 1|2|4]] [--verify-replay FILE...] [--run-code CODE]";
 
     public string? DataDir { get; private set; }
     public string? Scene { get; private set; }
@@ -23,6 +23,9 @@ public sealed class HostOptions
 
     /// <summary>A scripted player plays the hero (demos, soak runs).</summary>
     public bool Autoplay { get; private set; }
+
+    /// <summary>Log the frame and simulation times' median and 99th percentile every 10 s.</summary>
+    public bool Stats { get; private set; }
 
     /// <summary>A replay to watch in the window.</summary>
     public string? Replay { get; private set; }
@@ -66,6 +69,11 @@ public sealed class HostOptions
                     error = "--verify-replay needs a file";
                     return null;
                 }
+                continue;
+            }
+            if (arg == "--stats")
+            {
+                o.Stats = true;
                 continue;
             }
             if (arg == "--check")

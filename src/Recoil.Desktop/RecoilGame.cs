@@ -8,6 +8,7 @@ using Recoil.Engine.Hosting;
 using Recoil.Engine.IO;
 using Recoil.Engine.Rendering;
 using Recoil.Engine.Timing;
+using Recoil.Engine.UI;
 using Recoil.Game.Content;
 using Recoil.Game.Core;
 using Recoil.Game.Persistence;
@@ -19,7 +20,7 @@ namespace Recoil.Desktop;
 /// <summary>
 /// The desktop host: a resizable portrait window showing the 180 × 320 view at the largest whole
 /// scale that fits (letterboxed), our own fixed 60 Hz simulation step with drawing decoupled from
-/// it, F11 full screen, F12 screenshot into the data folder.
+/// it, F11 full screen, F12 screenshot into the data folder, F3 the frame-time overlay.
 /// </summary>
 public sealed class RecoilGame : Microsoft.Xna.Framework.Game
 {
@@ -218,6 +219,8 @@ public sealed class RecoilGame : Microsoft.Xna.Framework.Game
         var keys = Keyboard.GetState();
         if (IsActive && keys.IsKeyDown(Keys.F11) && !previousKeys.IsKeyDown(Keys.F11)) ToggleFullScreen();
         if (IsActive && keys.IsKeyDown(Keys.F12) && !previousKeys.IsKeyDown(Keys.F12)) screenshotRequested = true;
+        if (IsActive && keys.IsKeyDown(Keys.F3) && !previousKeys.IsKeyDown(Keys.F3)) statsShown = !statsShown;
+        RecordFrameTime();
         previousKeys = keys;
 
         UpdateView();
@@ -267,8 +270,57 @@ public sealed class RecoilGame : Microsoft.Xna.Framework.Game
     // The bot holds its keys over what the keyboard gave, through the same input state.
     private void StepWorld()
     {
+        long began = System.Diagnostics.Stopwatch.GetTimestamp();
         bot?.Drive(world);
         world.Step();
+        stepTicks += System.Diagnostics.Stopwatch.GetTimestamp() - began;
+    }
+
+    private readonly FrameStats frameStats = new();
+    private long lastFrame, stepTicks, statsSince = System.Diagnostics.Stopwatch.GetTimestamp();
+    private bool statsShown;
+    private StatsOverlay? statsOverlay;
+    private int overlayAge;
+    private const double StatsPeriod = 10.0;
+
+    // One frame of the loop ends where the next begins; the steps' time is what the last frame simulated.
+    private void RecordFrameTime()
+    {
+        long now = System.Diagnostics.Stopwatch.GetTimestamp();
+        if (lastFrame != 0)
+            frameStats.Add(System.Diagnostics.Stopwatch.GetElapsedTime(lastFrame, now).TotalMilliseconds, TimeSpan.FromTicks(stepTicks * TimeSpan.TicksPerSecond / System.Diagnostics.Stopwatch.Frequency).TotalMilliseconds);
+        lastFrame = now;
+        stepTicks = 0;
+        if (System.Diagnostics.Stopwatch.GetElapsedTime(statsSince, now).TotalSeconds < StatsPeriod) return;
+        if (options.Stats) world.Log.Info(frameStats.Summary(StatsPeriod));
+        frameStats.Clear();
+        statsSince = now;
+    }
+
+    // The overlay's figures change four times a second, so they can be read.
+    private void AddStatsOverlay(DrawList frame)
+    {
+        if (statsOverlay is null)
+        {
+            if (world.Resources.LoadAsset<Recoil.Engine.UI.PixelFont>(Recoil.Engine.UI.TextLabel.DefaultFontPath) is not { } font)
+            {
+                world.Log.Error("No pixel font: the frame-time overlay is off.");
+                statsShown = false;
+                return;
+            }
+            statsOverlay = new StatsOverlay(font);
+            overlayAge = 15;
+        }
+        if (++overlayAge >= 15)
+        {
+            overlayAge = 0;
+            var inv = System.Globalization.CultureInfo.InvariantCulture;
+            statsOverlay.Buffer.TryWrite(inv,
+                $"FRAME {frameStats.LastFrameMs:F1} MS (P99 {frameStats.FramePercentile(0.99):F1})\nSTEP {frameStats.LastStepMs:F2} MS (P99 {frameStats.StepPercentile(0.99):F2})\nBATCHES {frame.Batches.Count}\nOBJECTS {world.ObjectCount}\nGC {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)}",
+                out int written);
+            statsOverlay.SetLength(written);
+        }
+        statsOverlay.AppendTo(frame);
     }
 
     private void ToggleFullScreen()
@@ -305,6 +357,7 @@ public sealed class RecoilGame : Microsoft.Xna.Framework.Game
     {
         if (renderSystem is null) return base.BeginDraw();
         renderSystem.BuildFrame();
+        if (statsShown) AddStatsOverlay(renderSystem.Frame);
         var pp = GraphicsDevice.PresentationParameters;
         var size = new Point(pp.BackBufferWidth, pp.BackBufferHeight);
         // Twice a second regardless, in case the window was uncovered.

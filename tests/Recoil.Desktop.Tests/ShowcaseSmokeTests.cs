@@ -75,12 +75,14 @@ public sealed class ShowcaseSmokeTests : IDisposable
     }
 
     [Fact]
-    public void Autoplay_and_check_are_switches_without_a_value()
+    public void Autoplay_stats_and_check_are_switches_without_a_value()
     {
         var o = HostOptions.Parse(["--autoplay", "--frames", "5"], out var error)!;
         Assert.Null(error);
         Assert.True(o.Autoplay);
         Assert.False(o.Check);
+        Assert.False(o.Stats);
+        Assert.True(HostOptions.Parse(["--stats", "--frames", "5"], out _)!.Stats);
         Assert.Equal(5, o.Frames);
         Assert.True(HostOptions.Parse(["--check"], out _)!.Check);
     }

@@ -181,4 +181,27 @@ public sealed class DrawListTests : IDisposable
         changes.Forget();
         Assert.True(changes.Changed(render.BuildFrame()));
     }
+
+    [Fact]
+    public void The_stats_overlay_puts_a_box_and_one_quad_a_character_over_the_frame_without_allocating()
+    {
+        var font = new Recoil.Engine.UI.PixelFont("test", texture, 7, 8);
+        font.Add('A', new Recoil.Engine.UI.Glyph(new RectInt(0, 0, 5, 7), 6));
+        var overlay = new Recoil.Engine.UI.StatsOverlay(font);
+        Assert.True(overlay.Buffer.TryWrite($"AA\nA{7}", out int written));
+        overlay.SetLength(written);
+        var frame = RenderSystem.Of(run.World).BuildFrame();
+        int before = frame.QuadCount;
+        overlay.AppendTo(frame);
+        Assert.Equal(before + 1 + 4, frame.QuadCount);
+        var box = frame.Quads[before];
+        // Two glyphs wide and two lines tall, with a margin of 2 on each side.
+        Assert.Equal((0f, 0f, 16f, 20f), (box.MinX, box.MinY, box.MaxX, box.MaxY));
+        var secondLine = frame.Quads[before + 3];
+        Assert.Equal((2f, 10f), (secondLine.MinX, secondLine.MinY));
+
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10; i++) overlay.AppendTo(frame);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - bytes);
+    }
 }
