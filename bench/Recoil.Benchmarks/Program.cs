@@ -5,11 +5,16 @@ namespace Recoil.Benchmarks;
 public static class Program
 {
     /// <summary>
-    /// BenchmarkDotNet's switcher, or <c>--frames stress|busiest [N [W]]</c>: N frames (3,000 by default, after W of warm-up, 1,200)
+    /// BenchmarkDotNet's switcher, <c>--warm-up</c> (a fresh process's first frames against its settled ones), or <c>--frames stress|busiest [N [W]]</c>: N frames (3,000 by default, after W of warm-up, 1,200)
     /// of a wave load timed one by one, for the percentiles a mean hides.
     /// </summary>
     public static void Main(string[] args)
     {
+        if (args.Length >= 1 && args[0] == "--warm-up")
+        {
+            Console.WriteLine(WarmUp.Measure());
+            return;
+        }
         if (args.Length >= 2 && args[0] == "--frames")
         {
             int frames = args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 3000;
