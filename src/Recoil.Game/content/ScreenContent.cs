@@ -116,21 +116,21 @@ public static class ScreenContent
         var cards = Label(w, panel, "TakenCards", "", new Vector2(0f, -530f), Small, Palette.Get('5'));
         cards.GameObject.AddComponent<TakenCardsCount>().txt = cards;
 
-        h.codeLabel = Label(w, panel, "RunCode", "", new Vector2(0f, -590f), Small, Palette.Get('4'));
-        h.unlockNote = Label(w, panel, "CursedUnlocked", "NEW HERO: CURSED", new Vector2(0f, -640f), Small, Palette.Get('k')).GameObject;
+        h.codeLabel = Label(w, panel, "RunCode", "", new Vector2(0f, -585f), Small, Palette.Get('4'));
+        h.unlockNote = Label(w, panel, "CursedUnlocked", "NEW HERO: CURSED", new Vector2(0f, -630f), Small, Palette.Get('k')).GameObject;
         h.unlockNote.SetActive(false);
-        h.assistNote = Label(w, panel, "AssistNote", "SPEED ASSIST: NOT POSTED", new Vector2(0f, -690f), Small, Palette.Get('i')).GameObject;
+        h.assistNote = Label(w, panel, "AssistNote", "SPEED ASSIST: NOT POSTED", new Vector2(0f, -675f), Small, Palette.Get('i')).GameObject;
         h.assistNote.SetActive(false);
 
         string[] names = ["RESTART", "HEROES", "QUIT", "WATCH"];
         for (int i = 0; i < names.Length; i++)
         {
-            var e = Label(w, panel, "Entry" + i, names[i], new Vector2(0f, -760f - 60f * i), Small, Palette.Get('5'), new Vector2(600f, 60f));
+            var e = Label(w, panel, "Entry" + i, names[i], new Vector2(0f, -735f - 55f * i), Small, Palette.Get('5'), new Vector2(600f, 55f));
             h.selectableObjects.Add(e.GameObject);
             if (i == 0) e.GameObject.AddComponent<RetryButton>();
             if (i == 1) h.leaveLabel = e;
         }
-        h.arrow = Label(w, panel, "Arrow", ">", new Vector2(-200f, -760f), Small, Palette.Get('c'), new Vector2(60f, 60f)).GameObject;
+        h.arrow = Label(w, panel, "Arrow", ">", new Vector2(-200f, -735f), Small, Palette.Get('c'), new Vector2(60f, 60f)).GameObject;
 
         Entrance(root, "Panel", nameof(DeathScreenHandler.DeathScreenAnimationEnded));
         _ = canvas;

@@ -262,4 +262,21 @@ public sealed class DeathScreenTests : GameTest
         Assert.Same(cards[1], shown[1].Sprite);
         Assert.Equal("", run.World.Find("TakenCards")!.GetComponent<Recoil.Engine.UI.TextLabel>()!.Text);
     }
+    [Fact]
+    public void Every_line_and_entry_of_the_death_screen_lies_whole_inside_the_view()
+    {
+        var (run, _) = Runner();
+        using var _r = run;
+        DieInTheArena(run);
+        ScreenAfterEntrance(run);
+        string[] names = ["Title", "KillCamPicture", "SCORE", "TakenCards", "RunCode", "Entry0", "Entry1", "Entry2", "Entry3", "Arrow"];
+        foreach (var name in names)
+        {
+            var element = run.World.Find(name);
+            Assert.True(element is not null, name);
+            var r = Recoil.Engine.UI.RectTransform.ScreenRectOf(element!.Transform)!.Value;
+            Assert.True(r.X >= 0f && r.Y >= 0f && r.Right <= Screen.Width && r.Top <= Screen.Height,
+                $"{name} at {r} leaves the {Screen.Width}x{Screen.Height} view");
+        }
+    }
 }
