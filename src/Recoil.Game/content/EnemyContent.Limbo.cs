@@ -19,18 +19,7 @@ namespace Recoil.Game.Content;
 public static partial class EnemyContent
 {
     /// <summary>An enemy shot of limbo's magic: a warm rim round a violet core.</summary>
-    public static readonly Template HexOrb = new("HexOrb", go =>
-    {
-        go.Tag = BulletHandler.HostileTag;
-        go.Layer = ProjectSettings.Layer.HostileBullet;
-        Renderer(go, "hex_orb", order: 20);
-        Body(go, gravity: 0f);
-        Circle(go, 0.08f);
-        var b = go.AddComponent<BulletHandler>();
-        b.lifeTime = 3f;
-        b.shakePower = 0f;
-        b.shakeTime = 0f;
-    });
+    public static readonly Template HexOrb = new("HexOrb", go => HostileOrb(go, "hex_orb", 0.08f));
 
     /// <summary>The hex's volley: six slow shots out from its middle.</summary>
     public static readonly Template HexVolley = Pack("HexVolley", p =>

@@ -14,19 +14,7 @@ namespace Recoil.Game.Content;
 public static partial class EnemyContent
 {
     /// <summary>An enemy shot that freezes the hero it hits.</summary>
-    public static readonly Template FrostOrb = new("FrostOrb", go =>
-    {
-        go.Tag = BulletHandler.HostileTag;
-        go.Layer = ProjectSettings.Layer.HostileBullet;
-        Renderer(go, "frost_orb", order: 20);
-        Body(go, gravity: 0f);
-        Circle(go, 0.08f);
-        var b = go.AddComponent<BulletHandler>();
-        b.lifeTime = 3f;
-        b.shakePower = 0f;
-        b.shakeTime = 0f;
-        b.status = BulletHandler.Status.Freeze;
-    });
+    public static readonly Template FrostOrb = new("FrostOrb", go => HostileOrb(go, "frost_orb", 0.08f).status = BulletHandler.Status.Freeze);
 
     /// <summary>Three slow freezing shots at the hero.</summary>
     public static readonly Template FrostFan = Pack("FrostFan", p =>

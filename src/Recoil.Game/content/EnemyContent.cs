@@ -22,18 +22,22 @@ public static partial class EnemyContent
     private const float AttackShot = 0.35f;
     private const float AttackEnd = 0.6f;
 
-    public static readonly Template EnemyOrb = new("EnemyOrb", go =>
+    public static readonly Template EnemyOrb = new("EnemyOrb", go => HostileOrb(go, "enemy_orb", 0.07f));
+
+    /// <summary>A slow enemy shot that lives three seconds and shakes nothing; each world's orbs differ only in look and size.</summary>
+    private static BulletHandler HostileOrb(GameObject go, string sprite, float radius)
     {
         go.Tag = BulletHandler.HostileTag;
         go.Layer = ProjectSettings.Layer.HostileBullet;
-        Renderer(go, "enemy_orb", order: 20);
+        Renderer(go, sprite, order: 20);
         Body(go, gravity: 0f);
-        Circle(go, 0.07f);
+        Circle(go, radius);
         var b = go.AddComponent<BulletHandler>();
         b.lifeTime = 3f;
         b.shakePower = 0f;
         b.shakeTime = 0f;
-    });
+        return b;
+    }
 
     /// <summary>Eight bullets in a ring, twice.</summary>
     public static readonly Template TurretRing = Pack("TurretRing", p =>
