@@ -31,30 +31,18 @@ public sealed class WorldFourTests(ITestOutputHelper output) : GameTest
         var endings = new HashSet<string>();
         for (int seed = 1; seed <= 8; seed++)
         {
-            RunStatics.Restore();
-            using var run = Runner(seed);
-            run.LoadScene(scene);
-            run.StepSeconds(4f);
-            Assert.Equal([], Errors(run));
-            var lg = run.World.FindWithTag(Tags.LG)!.GetComponent<LevelGenerator>()!;
-            Assert.Equal(number, lg.levelNumb);
-            Assert.False(lg.canSpawn);
+            var (run, _, rooms) = GrownLevel(seed, level, number, "bunker_start", output);
+            using var _r = run;
             var granted = ((LocalGameServices)run.World.Services.Get<IGameServices>()!).Unlocked;
             if (number == "4-1") Assert.Contains(GPGSIds.achievement_bones_and_bullets, granted);
             if (number == "4-?") Assert.Contains(GPGSIds.achievement_freak, granted);
-            var rooms = Rooms(run);
-            output.WriteLine($"seed {seed}: {string.Join(" ", rooms.Select(r => r.Name))}");
-            Assert.Equal(lg.maxRooms + 1, rooms.Count);
-            Assert.Equal("bunker_start", rooms[0].Name);
-            Assert.Contains(rooms[^1].Name, level.EndingRooms);
             endings.Add(rooms[^1].Name);
             // Other worlds' rooms stay in their worlds.
             Assert.All(rooms.Take(rooms.Count - 1), r => Assert.StartsWith(LevelScenes.BunkerPrefix, r.Name));
             var spawners = new List<EnemySpawner>();
             run.World.FindObjectsOfType(spawners);
             Assert.All(spawners, s => Assert.Equal(roster, s.enemies));
-            Assert.All(run.World.FindAllWithTag(Tags.Enemy).Where(e => e.GetComponent<EnemyMovement>() is { isBoss: false }),
-                e => Assert.Contains(kinds, k => e.Name.StartsWith(k, StringComparison.Ordinal)));
+            AssertOnlyKinds(run, kinds);
             // 4-1 holds the alarm, still until the hero climbs by.
             var alarm = run.World.FindObjectOfType<SpecialLevelAnimation>();
             Assert.Equal(scene == LevelScenes.Level7, alarm is not null);

@@ -31,19 +31,8 @@ public sealed class WorldThreeTests(ITestOutputHelper output) : GameTest
         var seen = new HashSet<string>();
         for (int seed = 1; seed <= 8; seed++)
         {
-            RunStatics.Restore();
-            using var run = Runner(seed);
-            run.LoadScene(scene);
-            run.StepSeconds(4f);
-            Assert.Equal([], Errors(run));
-            var lg = run.World.FindWithTag(Tags.LG)!.GetComponent<LevelGenerator>()!;
-            Assert.Equal(number, lg.levelNumb);
-            Assert.False(lg.canSpawn);
-            var rooms = Rooms(run);
-            output.WriteLine($"seed {seed}: {string.Join(" ", rooms.Select(r => r.Name))}");
-            Assert.Equal(lg.maxRooms + 1, rooms.Count);
-            Assert.Equal("limbo_start", rooms[0].Name);
-            Assert.Contains(rooms[^1].Name, level.EndingRooms);
+            var (run, _, rooms) = GrownLevel(seed, level, number, "limbo_start", output);
+            using var _r = run;
             Assert.All(rooms.Skip(1).SkipLast(1), r => Assert.StartsWith(LevelScenes.LimboPrefix, r.Name));
             seen.UnionWith(rooms.Select(r => r.Name));
             // Every room is drawn in the level's own look: the greed secret's in gold.
@@ -52,9 +41,7 @@ public sealed class WorldThreeTests(ITestOutputHelper output) : GameTest
             var spawners = new List<EnemySpawner>();
             run.World.FindObjectsOfType(spawners);
             Assert.All(spawners, s => Assert.Equal(EnemyContent.LimboRoster, s.enemies));
-            var kinds = EnemyContent.LimboRoster.Select(t => t.Name).ToHashSet();
-            Assert.All(run.World.FindAllWithTag(Tags.Enemy).Where(e => !(e.GetComponent<EnemyMovement>()?.isBoss ?? false)),
-                e => Assert.Contains(kinds, k => e.Name.StartsWith(k, StringComparison.Ordinal)));
+            AssertOnlyKinds(run, EnemyContent.LimboRoster.Select(t => t.Name).ToHashSet());
         }
         // Eight seeds see a good part of the world's rooms, not the same few.
         Assert.True(seen.Count >= 10, $"only {seen.Count} rooms on eight seeds: {string.Join(" ", seen)}");

@@ -25,19 +25,8 @@ public sealed class WorldTwoTests(ITestOutputHelper output) : GameTest
         bool flooded = false, ice = false, deep = false;
         for (int seed = 1; seed <= 8; seed++)
         {
-            RunStatics.Restore();
-            using var run = Runner(seed);
-            run.LoadScene(scene);
-            run.StepSeconds(4f);
-            Assert.Equal([], Errors(run));
-            var lg = run.World.FindWithTag(Tags.LG)!.GetComponent<LevelGenerator>()!;
-            Assert.Equal(number, lg.levelNumb);
-            Assert.False(lg.canSpawn);
-            var rooms = Rooms(run);
-            output.WriteLine($"seed {seed}: {string.Join(" ", rooms.Select(r => r.Name))}");
-            Assert.Equal(lg.maxRooms + 1, rooms.Count);
-            Assert.Equal("sea_start", rooms[0].Name);
-            Assert.Contains(rooms[^1].Name, level.EndingRooms);
+            var (run, lg, rooms) = GrownLevel(seed, level, number, "sea_start", output);
+            using var _r = run;
             // World 1's rooms stay in world 1.
             Assert.All(rooms, r => Assert.DoesNotContain("cave_", r.Name));
             if (scene == LevelScenes.Secret2) Assert.DoesNotContain(rooms, r => r.Underwater);
@@ -49,9 +38,7 @@ public sealed class WorldTwoTests(ITestOutputHelper output) : GameTest
             var spawners = new List<EnemySpawner>();
             run.World.FindObjectsOfType(spawners);
             Assert.All(spawners, s => Assert.True(s.enemies.SequenceEqual(EnemyContent.SeaRoster) || s.enemies.SequenceEqual([EnemyContent.Squid])));
-            var kinds = EnemyContent.SeaRoster.Select(t => t.Name).Append(EnemyContent.Squid.Name).ToHashSet();
-            Assert.All(run.World.FindAllWithTag(Tags.Enemy).Where(e => !(e.GetComponent<EnemyMovement>()?.isBoss ?? false)),
-                e => Assert.Contains(kinds, k => e.Name.StartsWith(k, StringComparison.Ordinal)));
+            AssertOnlyKinds(run, EnemyContent.SeaRoster.Select(t => t.Name).Append(EnemyContent.Squid.Name).ToHashSet());
         }
         Assert.True(ice, "no ice floor on eight seeds");
         if (scene != LevelScenes.Secret2) Assert.True(flooded, "no flooded room on eight seeds");
