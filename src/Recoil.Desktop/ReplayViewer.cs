@@ -20,7 +20,8 @@ internal sealed class ReplayViewer
 {
     private readonly ReplayPlayback playback;
     private readonly FramePacer pacer = new();
-    private readonly TextLabel title, status, keys;
+    private readonly TextLabel title, status, endStatus;
+    private readonly GameObject header, footer, endPlate;
     private KeyboardState previous;
     private bool reported;
 
@@ -33,25 +34,32 @@ internal sealed class ReplayViewer
         var o = playback.Replay.Outcome;
         var gold = Palette.Get('c');
         // Below the HUD's bars and above the on-screen buttons, each on a dark plate.
-        Plate(canvas, new Vector2(0f, 700f), new Vector2(1080f, 150f));
-        Plate(canvas, new Vector2(0f, -560f), new Vector2(1080f, 150f));
-        title = MenuKit.Label(canvas, "Title", "", new Vector2(0f, 730f), 44f, gold);
+        header = Plate(canvas, "Header", new Vector2(0f, 700f), new Vector2(1080f, 150f));
+        title = MenuKit.Label(header, "Title", "", new Vector2(0f, 30f), 44f, gold);
         title.Text = string.Create(CultureInfo.InvariantCulture, $"REPLAY  {s.Hero}  {(s.Daily ? "DAILY " + s.DailyDate : "SEED " + s.Seed)}");
-        status = MenuKit.Label(canvas, "Status", "", new Vector2(0f, 670f), 40f, Palette.Get('f'));
-        keys = MenuKit.Label(canvas, "Keys", "SPACE PAUSE   1 2 4 SPEED   > STEP   ESC LEAVE", new Vector2(0f, -590f), 36f, Palette.Get('f'));
-        MenuKit.Label(canvas, "Outcome", string.Create(CultureInfo.InvariantCulture, $"SCORE {o.Score}  KILLS {o.Kills}  {o.LevelReached}"), new Vector2(0f, -530f), 36f, gold);
+        status = MenuKit.Label(header, "Status", "", new Vector2(0f, -30f), 40f, Palette.Get('f'));
+        footer = Plate(canvas, "Footer", new Vector2(0f, -580f), new Vector2(1080f, 190f));
+        MenuKit.Label(footer, "Outcome", string.Create(CultureInfo.InvariantCulture, $"SCORE {o.Score}  KILLS {o.Kills}  {o.LevelReached}"), new Vector2(0f, 55f), 36f, gold);
+        MenuKit.Label(footer, "Keys", "SPACE PAUSE   1 2 4 SPEED", new Vector2(0f, 0f), 36f, Palette.Get('f'));
+        MenuKit.Label(footer, "MoreKeys", "> STEP   ESC LEAVE", new Vector2(0f, -55f), 36f, Palette.Get('f'));
+        // Once the run's death screen shows, its picture and lines fill the view: only the thin band
+        // above its title is free, and the viewer says there only that the replay is over.
+        endPlate = Plate(canvas, "EndPlate", new Vector2(0f, 933f), new Vector2(1080f, 54f));
+        endStatus = MenuKit.Label(endPlate, "EndStatus", "", Vector2.Zero, 36f, Palette.Get('f'));
+        endPlate.SetActive(false);
         Refresh();
     }
 
     public World Overlay { get; }
 
-    private static void Plate(GameObject canvas, Vector2 at, Vector2 size)
+    private static GameObject Plate(GameObject canvas, string name, Vector2 at, Vector2 size)
     {
-        var go = canvas.World.CreateChild(canvas, "Plate");
+        var go = canvas.World.CreateChild(canvas, name);
         var rt = go.AddComponent<RectTransform>();
         rt.AnchoredPosition = at;
         rt.Size = size;
         go.AddComponent<Image>().Color = new Color(0.04f, 0.04f, 0.07f, 0.8f);
+        return go;
     }
 
     public bool Paused { get; private set; }
@@ -92,6 +100,18 @@ internal sealed class ReplayViewer
 
     private void Refresh()
     {
+        bool over = playback.World.FindWithTag(Tags.DS) is not null;
+        if (endPlate.ActiveSelf != over)
+        {
+            endPlate.SetActive(over);
+            header.SetActive(!over);
+            footer.SetActive(!over);
+        }
+        if (over)
+        {
+            endStatus.Text = playback.Finished ? "REPLAY OVER   ESC LEAVE" : "REPLAY   ESC LEAVE";
+            return;
+        }
         int total = playback.Replay.Input.Count;
         string state = playback.Finished ? "END" : Paused ? "PAUSED" : Speed + "X";
         status.Text = string.Create(CultureInfo.InvariantCulture, $"{state}   {playback.Frame / 60f:F1} / {total / 60f:F1} S");
