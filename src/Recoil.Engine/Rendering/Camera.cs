@@ -22,6 +22,9 @@ public sealed class Camera : Behaviour
 
     public Color BackgroundColor { get; set; } = Palette.Get('1');
 
+    /// <summary>The object layers this camera draws, one bit a layer (bit n for layer n); all by default.</summary>
+    public int CullingMask { get; set; } = ~0;
+
     /// <summary>Where <see cref="Render"/> draws.</summary>
     public RenderTexture? TargetTexture { get; set; }
 

@@ -57,14 +57,14 @@ internal sealed class FrameBuilder
             var c = camera.Transform.Position;
             cameraCenter = new Vector2(c.X, c.Y);
             pixelsPerUnit = camera.PixelsPerUnitFor(height);
-            DrawWorld(world);
+            DrawWorld(world, camera.CullingMask);
         }
         DrawCanvases(world, camera, overlays);
         owner = null;
         list = null!;
     }
 
-    private void DrawWorld(World world)
+    private void DrawWorld(World world, int cullingMask)
     {
         var renderers = world.Index.OfType(typeof(Renderer));
         if (items.Length < renderers.Count) items = new SortItem[Math.Max(renderers.Count, items.Length * 2)];
@@ -72,7 +72,7 @@ internal sealed class FrameBuilder
         foreach (var c in renderers)
         {
             var r = (Renderer)c;
-            if (!r.Awoken || !r.IsActiveAndEnabled) continue;
+            if (!r.Awoken || !r.IsActiveAndEnabled || (cullingMask & (1 << r.GameObject.Layer)) == 0) continue;
             items[n++] = new SortItem { Layer = r.SortingLayerValue, Order = r.SortingOrder, Sequence = r.DrawSequence, Renderer = r };
         }
         items.AsSpan(0, n).Sort(ItemOrder);

@@ -37,7 +37,10 @@ public static class ScreenContent
         var world = mainCamera.World;
         var kill = world.CreateChild(mainCamera, "Killcam");
         kill.Tag = Tags.Killcam;
-        kill.AddComponent<Camera>().Enabled = false;
+        var camera = kill.AddComponent<Camera>();
+        camera.Enabled = false;
+        // The picture is of the hero's death, not of the live controls riding on the camera.
+        camera.CullingMask = ~(1 << ProjectSettings.Layer.UI);
         AddMusic(mainCamera, levels: true);
         mainCamera.AddComponent<AudioSettings>();
     }

@@ -144,6 +144,29 @@ public sealed class DrawListTests : IDisposable
     }
 
     [Fact]
+    public void A_camera_draws_only_the_object_layers_of_its_culling_mask()
+    {
+        var hidden = Sprite("red square", Vector3.Zero);
+        hidden.GameObject.Layer = 5;
+        var cam = Camera.MainOf(run.World)!;
+        Assert.Equal(Palette.Get('8'), Shot(cam).GetPixel(90, 160));
+
+        cam.CullingMask = ~(1 << 5);
+        Assert.Equal(Palette.Get('1'), Shot(cam).GetPixel(90, 160));
+        hidden.GameObject.Layer = 4;
+        Assert.Equal(Palette.Get('8'), Shot(cam).GetPixel(90, 160));
+    }
+
+    private static Texture Shot(Camera cam)
+    {
+        cam.TargetTexture = new RenderTexture(Screen.Width, Screen.Height);
+        cam.Render();
+        var shot = cam.TargetTexture.Texture;
+        cam.TargetTexture = null;
+        return shot;
+    }
+
+    [Fact]
     public void A_steady_scene_builds_its_frame_without_allocating()
     {
         for (int i = 0; i < 50; i++) Sprite("s" + i, new Vector3(i % 5, i / 10, 0f), order: 50 - i);

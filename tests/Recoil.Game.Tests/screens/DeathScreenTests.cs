@@ -93,6 +93,39 @@ public sealed class DeathScreenTests : GameTest
     }
 
     [Fact]
+    public void The_kill_cam_picture_shows_the_level_without_the_on_screen_buttons_riding_on_the_camera()
+    {
+        var (run, _) = Runner();
+        using var _r = run;
+        run.LoadScene(EnemyScenes.WaveArena);
+        run.StepSeconds(4f);
+        var buttons = Controls.Layout.Select(b => run.World.Find("Button " + b.Name)!).ToArray();
+        Assert.All(buttons, b => Assert.True(b.ActiveInHierarchy));
+        var hero = run.World.FindWithTag(Tags.Player)!.Transform.Position;
+
+        uint[] Picture()
+        {
+            run.World.Spawn(ScreenContent.KillCam, hero, System.Numerics.Quaternion.Identity);
+            return GMBehaviour.instance!.deathCam!.Texture.Pixels.ToArray();
+        }
+        uint[] Screen()
+        {
+            var main = Camera.MainOf(run.World)!;
+            main.TargetTexture = new RenderTexture(Recoil.Engine.Rendering.Screen.Width, Recoil.Engine.Rendering.Screen.Height);
+            main.Render();
+            var pixels = main.TargetTexture.Texture.Pixels.ToArray();
+            main.TargetTexture = null;
+            return pixels;
+        }
+
+        var (picture, screen) = (Picture(), Screen());
+        foreach (var b in buttons) b.SetActive(false);
+        // The buttons do show on the screen, so a picture that had them would differ.
+        Assert.NotEqual(screen, Screen());
+        Assert.Equal(picture, Picture());
+    }
+
+    [Fact]
     public void Restart_from_the_death_screen_starts_a_fresh_run_on_level_one_one()
     {
         var (run, _) = Runner();
