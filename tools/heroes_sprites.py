@@ -61,7 +61,7 @@ HEROES = {
     "standard":  dict(B="h", L="i", E="6", P="0", S="5", A="8"),
     "hardskin":  dict(B="4", L="5", E="6", P="0", S="3", A="8"),
     "wrath":     dict(B="g", L="h", E="9", P="0", S="i", A="8"),
-    "cursed":    dict(B="j", L="k", E="6", P="7", S="5", A="8"),
+    "cursed":    dict(B="k", L="6", E="6", P="7", S="5", A="8"),
     "bullseye":  dict(B="h", L="c", E="6", P="8", S="5", A="8"),
     "energized": dict(B="h", L="f", E="6", P="0", S="i", A="8"),
     "omega":     dict(B="5", L="6", E="h", P="0", S="i", A="8"),
