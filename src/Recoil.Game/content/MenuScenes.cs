@@ -415,29 +415,36 @@ public static class MenuScenes
         MenuKit.Translated(canvas, "achievements.title", new Vector2(0f, 860f), 72f, MenuKit.Gold);
         var list = canvas.AddComponent<AchievementsDisplayer>();
         list.count = MenuKit.Label(canvas, "Count", "", new Vector2(0f, 770f), 40f, MenuKit.TextLit);
-        var ids = GPGSIds.Achievements;
-        list.names = new TextLabel[ids.Count];
-        list.hints = new TextLabel[ids.Count];
-        list.marks = new Image[ids.Count];
-        for (int i = 0; i < ids.Count; i++)
+        // A page of rows, each a title over how to earn it, inside the other screens' side margins.
+        const int rows = 11;
+        list.names = new TextLabel[rows];
+        list.hints = new TextLabel[rows];
+        list.marks = new Image[rows];
+        for (int i = 0; i < rows; i++)
         {
-            float y = 690f - i * 68f;
+            float y = 680f - i * 120f;
             var mark = w.CreateChild(canvas, "Mark" + i);
             var mrt = mark.AddComponent<RectTransform>();
-            mrt.AnchoredPosition = new Vector2(-522f, y);
-            mrt.Size = new Vector2(24f, 24f);
+            mrt.AnchoredPosition = new Vector2(-412f, y + 24f);
+            mrt.Size = new Vector2(36f, 36f);
             list.marks[i] = mark.AddComponent<Image>();
-            var name = MenuKit.Label(canvas, "Name" + i, AchievementTexts.Title(ids[i]), new Vector2(-195f, y), 32f, MenuKit.Text, new Vector2(620f, 60f));
+            var name = MenuKit.Label(canvas, "Name" + i, "", new Vector2(30f, y + 24f), 36f, MenuKit.Text, new Vector2(800f, 48f));
             name.Alignment = TextAnchor.MiddleLeft;
             name.RichText = false;
-            // Against the right edge: the long names run on under the short hints' left side.
-            var hint = MenuKit.Label(canvas, "Hint" + i, AchievementTexts.Hint(ids[i]), new Vector2(230f, y), 32f, Palette.Get('4'), new Vector2(600f, 60f));
-            hint.Alignment = TextAnchor.MiddleRight;
+            var hint = MenuKit.Label(canvas, "Hint" + i, "", new Vector2(30f, y - 24f), 36f, Palette.Get('4'), new Vector2(800f, 48f));
+            hint.Alignment = TextAnchor.MiddleLeft;
             hint.RichText = false;
             list.names[i] = name;
             list.hints[i] = hint;
         }
-        var back = MenuKit.Button(canvas, "back", new Vector2(0f, -760f), new Vector2(600f, 90f), 48f);
+        var previous = MenuKit.Button(canvas, "dailyboard.prev", new Vector2(-330f, -760f), new Vector2(160f, 90f), 48f);
+        previous.AddComponent<AchievementsPageButton>().adder = -1;
+        var next = MenuKit.Button(canvas, "dailyboard.next", new Vector2(330f, -760f), new Vector2(160f, 90f), 48f);
+        next.AddComponent<AchievementsPageButton>();
+        previous.GetComponent<AchievementsPageButton>()!.list = list;
+        next.GetComponent<AchievementsPageButton>()!.list = list;
+        list.pageLabel = MenuKit.Label(canvas, "Page", "", new Vector2(0f, -680f), 36f, Palette.Get('4'));
+        var back = MenuKit.Button(canvas, "back", new Vector2(0f, -760f), new Vector2(440f, 90f), 48f);
         back.AddComponent<onclickGoToRoom>().roomName = MainScreen;
         back.AddComponent<BackKey>();
     }
