@@ -168,7 +168,8 @@ public sealed class GMBehaviour : Behaviour
         timer = $"{h:00}.{m:00}.{s:00}";
     }
 
-    private static int Whole(float v) => (int)MathF.Round(v, MidpointRounding.AwayFromZero);
+    /// <summary>The clock's rounding to whole numbers (the "00" pattern's: halves away from zero).</summary>
+    internal static int Whole(float v) => (int)MathF.Round(v, MidpointRounding.AwayFromZero);
 
     /// <summary>The weapon tier a level sets; any level but the first of a world keeps the current one.</summary>
     public static float TierForLevel(string levelNumb, float current) => levelNumb switch

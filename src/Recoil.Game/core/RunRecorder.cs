@@ -141,7 +141,7 @@ public sealed class RunRecorder
 
     /// <summary>The run's outcome from the state at the end of its last frame.</summary>
     public static ReplayOutcome Outcome(in RunState state, int frames, string cause)
-        => new(frames, state.Score, state.Kills, state.Level, state.HeroLevel, state.Cards, cause, state.Fingerprint(), DateTime.UtcNow);
+        => new(frames, state.Score, state.Kills, state.Level, state.HeroLevel, state.Cards, cause, state.Fingerprint(), DateTime.UtcNow, state.RunTime);
 
     /// <summary>The run's outcome as the world stands now (between frames).</summary>
     public static ReplayOutcome Outcome(World world, int frames, string cause) => Outcome(RunState.Of(world), frames, cause);
@@ -205,7 +205,7 @@ public sealed class RunRecorder
 /// <summary>What a re-play must reach, read after a frame without allocating: the hero, the run's numbers, the stream, the enemies.</summary>
 public readonly record struct RunState(
     string Scene, Vector3 Hero, float Hp, float Exp, int HeroLevel, int Kills, int CurrentLevel, int Cards,
-    (uint X, uint Y, uint Z, uint W) Stream, int Enemies, long Frame, string Level)
+    (uint X, uint Y, uint Z, uint W) Stream, int Enemies, long Frame, string Level, string RunTime = "")
 {
     public long Score => DeathScreenHandler.Score(Kills, HeroLevel, CurrentLevel);
 
@@ -215,7 +215,8 @@ public readonly record struct RunState(
         var gm = GMBehaviour.instance is { IsDestroyed: false } g ? g : null;
         string level = world.FindWithTag(Tags.LG)?.GetComponent<LevelGenerator>()?.levelNumb ?? world.ActiveSceneName;
         return new RunState(world.ActiveSceneName, hero?.Transform.Position ?? default, hero?.hp ?? 0f, hero?.exp ?? 0f, hero?.level ?? 0,
-            gm?.killCount ?? 0, gm?.currentLevel ?? 0, gm?.cardsTaken ?? 0, world.Random.State, world.CountWithTag(Tags.Enemy), world.Clock.FrameCount, level);
+            gm?.killCount ?? 0, gm?.currentLevel ?? 0, gm?.cardsTaken ?? 0, world.Random.State, world.CountWithTag(Tags.Enemy), world.Clock.FrameCount, level,
+            gm?.timer ?? "");
     }
 
     /// <summary>The state hashed to 16 hex digits.</summary>

@@ -19,7 +19,7 @@ public sealed record ReplayStart(
     double ClockTime,
     double ClockRealTime);
 
-/// <summary>How the run ended, as the run history shows it; a re-play must end the same.</summary>
+/// <summary>How the run ended, as the run history shows it; a re-play must end the same. <see cref="RunTime"/> is the run clock's text as the death screen showed it ("" before the clock was kept).</summary>
 public sealed record ReplayOutcome(
     int Frames,
     long Score,
@@ -29,7 +29,8 @@ public sealed record ReplayOutcome(
     int Cards,
     string Cause,
     string FinalState,
-    DateTime PlayedUtc);
+    DateTime PlayedUtc,
+    string RunTime = "");
 
 public sealed record Replay(ReplayStart Start, ReplayOutcome Outcome, InputRecording Input);
 
@@ -44,7 +45,10 @@ public sealed class ReplayFormatException(string message) : Exception(message);
 /// </summary>
 public static class ReplayFile
 {
-    public const ushort Format = 1;
+    public const ushort Format = 2;
+
+    /// <summary>The format before the run clock was kept; still read.</summary>
+    private const ushort FormatWithoutClock = 1;
     public const int MaxBytes = 4 << 20;
     private static readonly byte[] Magic = "RCRP"u8.ToArray();
     private const int HashBytes = 32;
@@ -64,7 +68,7 @@ public static class ReplayFile
             w.Write(s.ClockFrame); w.Write(s.ClockTime); w.Write(s.ClockRealTime);
             var o = replay.Outcome;
             w.Write(o.Frames); w.Write(o.Score); w.Write(o.Kills); w.Write(o.LevelReached); w.Write(o.HeroLevel);
-            w.Write(o.Cards); w.Write(o.Cause); w.Write(o.FinalState); w.Write(o.PlayedUtc.ToUniversalTime().Ticks);
+            w.Write(o.Cards); w.Write(o.Cause); w.Write(o.FinalState); w.Write(o.PlayedUtc.ToUniversalTime().Ticks); w.Write(o.RunTime);
 
             var frames = replay.Input.Frames;
             w.Write7BitEncodedInt(frames.Count);
@@ -108,14 +112,14 @@ public static class ReplayFile
         if (file.Length < Magic.Length + 2 + HashBytes) throw new ReplayFormatException("it is too short to be a replay");
         if (!file[..Magic.Length].SequenceEqual(Magic)) throw new ReplayFormatException("it is not a replay file");
         ushort format = (ushort)(file[4] | file[5] << 8);
-        if (format != Format) throw new ReplayFormatException($"it is replay format {format}; this game reads format {Format}");
+        if (format is not (Format or FormatWithoutClock)) throw new ReplayFormatException($"it is replay format {format}; this game reads format {Format}");
         var body = file[..^HashBytes];
         Span<byte> hash = stackalloc byte[HashBytes];
         SHA256.HashData(body, hash);
         if (!hash.SequenceEqual(file[^HashBytes..])) throw new ReplayFormatException("its checksum does not match: the file is damaged");
         try
         {
-            return Parse(body.ToArray());
+            return Parse(body.ToArray(), format);
         }
         catch (Exception ex) when (ex is EndOfStreamException or IOException or FormatException or ArgumentException or OverflowException or DecoderFallbackException)
         {
@@ -123,7 +127,7 @@ public static class ReplayFile
         }
     }
 
-    private static Replay Parse(byte[] body)
+    private static Replay Parse(byte[] body, ushort format)
     {
         using var ms = new MemoryStream(body, writable: false);
         using var r = new BinaryReader(ms, new UTF8Encoding(false, throwOnInvalidBytes: true));
@@ -131,7 +135,8 @@ public static class ReplayFile
         var start = new ReplayStart(r.ReadString(), r.ReadString(), r.ReadString(), r.ReadString(),
             r.ReadInt32(), r.ReadBoolean(), r.ReadString(), r.ReadString(), r.ReadInt64(), r.ReadDouble(), r.ReadDouble());
         var outcome = new ReplayOutcome(r.ReadInt32(), r.ReadInt64(), r.ReadInt32(), r.ReadString(), r.ReadInt32(),
-            r.ReadInt32(), r.ReadString(), r.ReadString(), new DateTime(CheckTicks(r.ReadInt64()), DateTimeKind.Utc));
+            r.ReadInt32(), r.ReadString(), r.ReadString(), new DateTime(CheckTicks(r.ReadInt64()), DateTimeKind.Utc),
+            format == FormatWithoutClock ? "" : r.ReadString());
 
         int frameCount = Count(r, MaxFrames, "frames");
         int runCount = Count(r, frameCount, "runs");

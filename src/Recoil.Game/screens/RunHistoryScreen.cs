@@ -157,7 +157,22 @@ public sealed class RunHistoryScreen : Behaviour
         var o = e.Replay.Outcome;
         var s = e.Replay.Start;
         return string.Create(CultureInfo.InvariantCulture,
-            $"{o.PlayedUtc:MM-dd HH:mm}  {s.Hero}  {(s.Daily ? "DAILY" : "RUN")}\n{o.LevelReached}  KILLS {o.Kills}  {o.Frames / 3600}:{o.Frames / 60 % 60:00}  SCORE {o.Score}");
+            $"{o.PlayedUtc:MM-dd HH:mm}  {s.Hero}  {(s.Daily ? "DAILY" : "RUN")}\n{o.LevelReached}  KILLS {o.Kills}  {Duration(o)}  SCORE {o.Score}");
+    }
+
+    /// <summary>
+    /// The run's time in this list's m:ss: the very numbers the death screen showed (its hh.mm.ss clock),
+    /// so one run reads the same on both; a run recorded before the clock was kept, from its frames, rounded as the clock rounds.
+    /// </summary>
+    public static string Duration(ReplayOutcome o)
+    {
+        var parts = o.RunTime.Split('.');
+        if (parts.Length == 3 && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int h)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int m)
+            && int.TryParse(parts[2], NumberStyles.None, CultureInfo.InvariantCulture, out int sec))
+            return h > 0 ? string.Create(CultureInfo.InvariantCulture, $"{h}:{m:00}:{sec:00}") : string.Create(CultureInfo.InvariantCulture, $"{m}:{sec:00}");
+        int total = GMBehaviour.Whole(o.Frames / 60f);
+        return string.Create(CultureInfo.InvariantCulture, $"{total / 60}:{total % 60:00}");
     }
 
     private void Show()

@@ -226,6 +226,38 @@ public sealed class DeathScreenTests : GameTest
     }
 
     [Fact]
+    public void The_run_history_shows_a_run_in_the_very_time_its_death_screen_showed()
+    {
+        var (run, _) = Runner(seed: 4);
+        using var _r = run;
+        BotDiesOnLevelOne(run, new HeroBot());
+        ScreenAfterEntrance(run);
+        var recorder = RunRecorder.Of(run.World);
+        run.StepUntil(() => !recorder.Recording, maxFrames: 200, what: "the end of the recording");
+        string shown = run.World.Find("TIMEValue")!.GetComponent<Recoil.Engine.UI.TextLabel>()!.Text;
+        var saved = Recoil.Game.Persistence.ReplayFile.Read(Recoil.Game.Persistence.ReplayFile.Write(recorder.Last!)).Outcome;
+
+        Assert.Equal(shown, saved.RunTime);
+        var (h, m, s) = (int.Parse(shown[..2]), int.Parse(shown[3..5]), int.Parse(shown[6..]));
+        Assert.Equal(h > 0 ? $"{h}:{m:00}:{s:00}" : $"{m}:{s:00}", RunHistoryScreen.Duration(saved));
+    }
+
+    [Theory]
+    [InlineData("00.00.55", 3400, "0:55")]
+    [InlineData("00.01.22", 4900, "1:22")]
+    [InlineData("01.02.03", 0, "1:02:03")]
+    // Recorded before the clock was kept: from the frames, halves of a second rounded up as the clock rounds.
+    [InlineData("", 3330, "0:56")]
+    [InlineData("", 3329, "0:55")]
+    [InlineData("", 3599, "1:00")]
+    [InlineData("garbage", 60, "0:01")]
+    public void The_run_historys_time_reads_the_death_screens_clock(string clock, int frames, string expected)
+    {
+        var outcome = new Recoil.Game.Persistence.ReplayOutcome(frames, 0, 0, "1-1", 1, 0, "", "", DateTime.UnixEpoch, clock);
+        Assert.Equal(expected, RunHistoryScreen.Duration(outcome));
+    }
+
+    [Fact]
     public void The_on_screen_jump_button_restarts_from_the_death_screen()
     {
         var (run, _) = Runner(seed: 4);
