@@ -106,7 +106,8 @@ public sealed class InputBindings : IInputMap
     }
 
     /// <summary>
-    /// Makes <paramref name="key"/> the one key of the action. Refused, with the reason, when another
+    /// Makes <paramref name="key"/> the action's first key in place of the old first one; its other
+    /// keys (the alternative, as the arrows are to A and D) stay. Refused, with the reason, when another
     /// action already uses it; binding an action to its own key again is accepted.
     /// </summary>
     public bool TryBind(GameAction action, Key key, out string message)
@@ -119,7 +120,7 @@ public sealed class InputBindings : IInputMap
         return TryBind(keys, action, key, Name(key), out message);
     }
 
-    /// <summary>Makes <paramref name="button"/> the one pad button of the action, refused like <see cref="TryBind(GameAction, Key, out string)"/>.</summary>
+    /// <summary>Makes <paramref name="button"/> the action's first pad button, its others kept and refused like <see cref="TryBind(GameAction, Key, out string)"/>.</summary>
     public bool TryBind(GameAction action, PadButton button, out string message)
     {
         if (button is PadButton.None or PadButton.Count)
@@ -140,8 +141,14 @@ public sealed class InputBindings : IInputMap
                 return false;
             }
         }
-        table[(int)action].Clear();
-        table[(int)action].Add(value);
+        var own = table[(int)action];
+        int at = own.IndexOf(value);
+        if (at != 0)
+        {
+            if (at > 0) own.RemoveAt(at);
+            if (own.Count > 0) own[0] = value;
+            else own.Add(value);
+        }
         Version++;
         Save();
         message = $"{Label(action)}: {name}";

@@ -348,14 +348,15 @@ public sealed class PauseAndOptionsTests : GameTest
                 first.Step(2);
                 Assert.Equal("A IS ALREADY LEFT", message.Text);
                 Assert.Equal([Key.D, Key.Right], InputBindings.Of(first.World).KeysOf(GameAction.Right));
-                Assert.Equal([Key.Up], InputBindings.Of(first.World).KeysOf(GameAction.Jump));
+                // Up took Space's place; Enter, the other key, stays.
+                Assert.Equal([Key.Up, Key.Enter], InputBindings.Of(first.World).KeysOf(GameAction.Jump));
             }
 
             RunStatics.Restore();
             var (second, _) = Runner(data);
             using (second)
             {
-                Assert.Equal([Key.Up], InputBindings.Of(second.World).KeysOf(GameAction.Jump));
+                Assert.Equal([Key.Up, Key.Enter], InputBindings.Of(second.World).KeysOf(GameAction.Jump));
                 var hero = InLevel(second);
                 second.Tap(Key.Space);
                 second.Step(5);
@@ -399,7 +400,7 @@ public sealed class PauseAndOptionsTests : GameTest
         run.Tap(Key.Space);
         run.Tap(Key.Up);
         run.Step(2);
-        Assert.Equal([Key.J], InputBindings.Of(run.World).KeysOf(GameAction.Left));
+        Assert.Equal([Key.J, Key.Left], InputBindings.Of(run.World).KeysOf(GameAction.Left));
         Assert.Equal("UP REBINDS  ESC BACK", Hint());
 
         run.Tap(Key.Escape);
@@ -457,6 +458,30 @@ public sealed class PauseAndOptionsTests : GameTest
         Assert.True(bindings.TryBind(GameAction.Jump, PadButton.Y, out said));
         Assert.Equal("JUMP/FIRE: PAD Y", said);
         Assert.Equal([PadButton.Y], bindings.ButtonsOf(GameAction.Jump));
+    }
+
+    [Theory]
+    // The new key takes the first key's place; the alternative stays.
+    [InlineData(GameAction.Left, Key.J, new[] { Key.J, Key.Left })]
+    [InlineData(GameAction.Right, Key.L, new[] { Key.L, Key.Right })]
+    [InlineData(GameAction.Jump, Key.Up, new[] { Key.Up, Key.Enter })]
+    [InlineData(GameAction.Pause, Key.P, new[] { Key.P })]
+    // The alternative itself, chosen as the new key, becomes the first and only one.
+    [InlineData(GameAction.Left, Key.Left, new[] { Key.Left })]
+    // The first key again changes nothing.
+    [InlineData(GameAction.Jump, Key.Space, new[] { Key.Space, Key.Enter })]
+    public void Rebinding_an_action_replaces_its_first_key_and_keeps_its_alternative(GameAction action, Key key, Key[] expected)
+    {
+        var (run, _) = Runner();
+        using var _r = run;
+        var bindings = InputBindings.Of(run.World);
+        Assert.True(bindings.TryBind(action, key, out _));
+        Assert.Equal(expected, bindings.KeysOf(action));
+        // Kept across a restart, and the pad's alternative too.
+        Assert.True(bindings.TryBind(GameAction.Left, PadButton.LeftShoulder, out _));
+        var again = new InputBindings(run.World.Services.Get<SettingsStore>(), run.World.Log);
+        Assert.Equal(expected, again.KeysOf(action));
+        Assert.Equal([PadButton.LeftShoulder, PadButton.StickLeft], again.ButtonsOf(GameAction.Left));
     }
 
     [Fact]
