@@ -44,6 +44,7 @@ public static class ServerApp
         TimeEndpoints.Map(app);
         WebBoardEndpoints.Map(app, codes);
         GameEndpoints.Map(app);
+        WebPageEndpoints.Map(app);
         return app;
     }
 

@@ -134,6 +134,28 @@ public abstract class ServerContract : IAsyncLifetime
     // ---- sign-in ----
 
     [SkippableFact]
+    public async Task The_web_page_shows_the_best_scores_todays_daily_and_the_web_board_with_every_name_as_text()
+    {
+        var s = await NewServer();
+        Assert.Contains("NO SCORES YET", (await s.Get("")).Text);
+        var ann = await s.SignIn("install-ann", name: "Ann & <i>co</i>");
+        await ann.Post("api/boards/leaderboard_highscores_2/scores", """{"score":500}""");
+        await ann.Post("api/boards/leaderboard_daily/scores", """{"score":191337}""");
+        await s.Get($"lb/{s.WriteCode}/add/%3cscript%3ealert(1)%3c%2fscript%3e/7");
+
+        var reply = await s.Http.GetAsync("");
+        Assert.Equal("text/html", reply.Content.Headers.ContentType?.MediaType);
+        Assert.Contains("default-src 'none'", reply.Headers.GetValues("Content-Security-Policy").Single());
+        var page = await reply.Content.ReadAsStringAsync();
+        Assert.Contains("<td>Ann &amp; &lt;i&gt;co&lt;/i&gt;</td><td class=\"n\">500</td>", page);
+        // The daily's score without its hero code, and the hero it names.
+        Assert.Contains("<td>Ann &amp; &lt;i&gt;co&lt;/i&gt; (WRATH)</td><td class=\"n\">191</td>", page);
+        Assert.Contains("&lt;script&gt;alert(1)&lt;/script&gt;", page);
+        Assert.DoesNotContain("<script", page);
+        Assert.DoesNotContain("<i>", page);
+    }
+
+    [SkippableFact]
     public async Task A_device_signs_in_again_with_its_secret_and_the_server_keeps_only_a_hash()
     {
         var s = await NewServer();

@@ -27,9 +27,6 @@ public static class MenuScenes
     /// <summary>The options screen's resource, when the game has one.</summary>
     public const string OptionsScreenPath = "Prefabs/UI/OptionsScreen";
 
-    /// <summary>The game's page: a build setting, never text from outside.</summary>
-    public const string WebPage = "https://recoil.example/";
-
     /// <summary>The first level's scene, where a run chosen on the selection screen starts.</summary>
     public const string FirstLevel = LevelScenes.Level1;
 
@@ -119,7 +116,8 @@ public static class MenuScenes
             show.ifTrueActive = true;
         }
         Entry("history").AddComponent<onclickGoToRoom>().roomName = Screens.RunHistoryScreen.Scene;
-        Entry("web").AddComponent<ClickOpenURL>().url = WebPage;
+        // Our web page is the services server's own: its leaderboards, wherever the game's server is set to be.
+        Entry("web").AddComponent<ClickOpenURL>().serverPage = true;
         Entry("language").AddComponent<LanguageSwitch>();
         Entry("quit").AddComponent<QuitButton>();
         handler.entries = entries.ToArray();

@@ -79,6 +79,9 @@ public sealed class ServicesClient
 
     public string? PlayerName { get; private set; }
 
+    /// <summary>The server's address (no trailing slash) when it is known by now; null while a local one starts, or without one.</summary>
+    public string? KnownAddress => address.IsCompletedSuccessfully ? address.Result?.TrimEnd('/') : null;
+
     /// <summary>The server's address (no trailing slash), or null when there is none.</summary>
     public async Task<string?> Address() => (await address.ConfigureAwait(false))?.TrimEnd('/');
 

@@ -139,6 +139,47 @@ public sealed class InterfaceBitsTests : GameTest, IDisposable
     }
 
     [Theory]
+    [InlineData("http://127.0.0.1:5080", "http://127.0.0.1:5080/")]
+    [InlineData("https://boards.example.org/recoil/", "https://boards.example.org/recoil/")]
+    [InlineData("javascript:alert(1)", null)]
+    [InlineData("file:///etc/passwd", null)]
+    [InlineData("https://player:secret@boards.example.org/", null)]
+    [InlineData("https://boards.example.org/?next=elsewhere", null)]
+    [InlineData("boards.example.org", null)]
+    public void The_main_screens_web_page_entry_opens_the_page_of_the_server_the_game_is_set_to_and_only_a_plain_web_address(string server, string? page)
+    {
+        using var device = new Online.Device(server);
+        AssetLibrary.Load(AssetLibrary.FindAssetsFolder()!, device.Run.World.Log).RegisterInto(device.Run.World);
+        GameContent.Register(device.Run.World);
+        var opener = new RecordingOpener();
+        device.Run.World.Services.Register<IUrlOpener>(opener);
+        device.Run.LoadScene(MenuScenes.MainScreen);
+        device.Run.Step(2);
+        Fixtures.Tap(device.Run.World.FindObjectOfType<ClickOpenURL>()!);
+        Assert.Equal(page is null ? [] : [page], opener.Opened);
+        Assert.Equal(page is null ? 1 : 0, device.Run.Errors.Count(e => e.Contains("Refused to open", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public async Task The_web_page_entry_opens_a_page_our_server_serves()
+    {
+        await using var server = await Online.LiveServer.StartAsync();
+        using var device = new Online.Device(server.Address);
+        var opener = new RecordingOpener();
+        device.Run.World.Services.Register<IUrlOpener>(opener);
+        var button = device.Run.World.CreateObject("Web").AddComponent<ClickOpenURL>();
+        button.serverPage = true;
+        device.Run.Step();
+        Fixtures.Tap(button);
+        var url = Assert.Single(opener.Opened);
+        using var http = new HttpClient();
+        var reply = await http.GetAsync(url);
+        Assert.True(reply.IsSuccessStatusCode, $"{url}: {reply.StatusCode}");
+        Assert.Equal("text/html", reply.Content.Headers.ContentType?.MediaType);
+        Assert.Contains("BEST SCORES", await reply.Content.ReadAsStringAsync());
+    }
+
+    [Theory]
     // destroy, deactivate → destroyed, active afterwards
     [InlineData(true, false, true, true)]
     [InlineData(false, true, false, false)]
