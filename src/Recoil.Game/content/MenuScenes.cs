@@ -352,7 +352,7 @@ public static class MenuScenes
         board.pastTitle = pastTitle[0].Transform.Parent!.GameObject;
         board.pastTitle.SetActive(false);
         board.page = MenuKit.Label(canvas, "Page", "", new Vector2(0f, 680f), 40f, Palette.Get('4'));
-        board.view = MenuKit.Label(canvas, "View", "", new Vector2(0f, -420f), 44f, MenuKit.TextLit);
+        board.view = MenuKit.Label(canvas, "View", "", new Vector2(0f, -400f), 44f, MenuKit.TextLit);
         MenuKit.Translated(canvas, "dailyboard.keys", new Vector2(0f, -660f), 36f, Palette.Get('4'));
         MenuKit.Translated(canvas, "dailyboard.watch", new Vector2(0f, -710f), 36f, Palette.Get('4'));
         board.status = MenuKit.Label(canvas, "Status", "", new Vector2(0f, -770f), 36f, MenuKit.TextLit, new Vector2(1000f, 50f));
@@ -373,12 +373,25 @@ public static class MenuScenes
         board.cursor = MenuKit.Label(canvas, "Cursor", "", new Vector2(-505f, 520f), 48f, MenuKit.Gold, new Vector2(50f, 100f));
         board.yourIcon = Icon(canvas, "YourIcon", new Vector2(-420f, -300f));
         board.your = MenuKit.Label(canvas, "Your", "", new Vector2(80f, -300f), 48f, MenuKit.Text, new Vector2(820f, 100f));
-        var previous = MenuKit.Button(canvas, "dailyboard.prev", new Vector2(-300f, -520f), new Vector2(200f, 110f));
+        // The page arrows beside the page they turn; the day and the hero under the line that names them.
+        var previous = MenuKit.Button(canvas, "dailyboard.prev", new Vector2(-300f, 680f), new Vector2(160f, 70f), 48f);
         previous.AddComponent<HighscorePageHelper>().adder = -1;
-        var next = MenuKit.Button(canvas, "dailyboard.next", new Vector2(300f, -520f), new Vector2(200f, 110f));
+        var next = MenuKit.Button(canvas, "dailyboard.next", new Vector2(300f, 680f), new Vector2(160f, 70f), 48f);
         next.AddComponent<HighscorePageHelper>();
         previous.GetComponent<HighscorePageHelper>()!.hg = board;
         next.GetComponent<HighscorePageHelper>()!.hg = board;
+        (string Key, bool Day, int Adder, float X, float Y)[] views =
+        [
+            ("dailyboard.earlier", true, 1, -200f, -475f), ("dailyboard.later", true, -1, 200f, -475f),
+            ("dailyboard.herobefore", false, -1, -200f, -555f), ("dailyboard.heroafter", false, 1, 200f, -555f),
+        ];
+        foreach (var (key, day, adder, x, y) in views)
+        {
+            var view = MenuKit.Button(canvas, key, new Vector2(x, y), new Vector2(320f, 70f), 40f).AddComponent<BoardViewButton>();
+            view.day = day;
+            view.adder = adder;
+            view.hg = board;
+        }
         BackEntry(canvas, spaceGoesBack: false);
     }
 

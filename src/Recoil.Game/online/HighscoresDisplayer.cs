@@ -327,7 +327,11 @@ public sealed class HighscoresDisplayer : Behaviour
         todayTitle?.SetActive(daysBack == 0);
         pastTitle?.SetActive(daysBack != 0);
         if (view is not null)
-            view.Text = (daysBack == 0 ? "TODAY" : Day() ?? "TODAY") + " - " + (heroFilter < 0 ? "ALL HEROES" : Core.CharacterRoster.Heroes[heroFilter].Name);
+        {
+            bool italian = Screens.Language.Current == Screens.Language.Italian;
+            string today = italian ? "OGGI" : "TODAY";
+            view.Text = (daysBack == 0 ? today : Day() ?? today) + " - " + (heroFilter < 0 ? (italian ? "TUTTI GLI EROI" : "ALL HEROES") : Core.CharacterRoster.Heroes[heroFilter].Name);
+        }
         if (page is not null)
             page.Text = "( " + (Rows * pagina).ToString(CultureInfo.InvariantCulture) + " / " + (Rows * pagina + Rows).ToString(CultureInfo.InvariantCulture) + " )";
     }

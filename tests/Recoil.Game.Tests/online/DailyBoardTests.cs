@@ -112,6 +112,41 @@ public sealed class DailyBoardTests : GameTest
     }
 
     [Fact]
+    public async Task The_daily_screens_buttons_turn_its_page_day_and_hero_as_its_keys_do_in_the_games_language()
+    {
+        await using var server = await LiveServer.StartAsync();
+        using var device = new Device(server.Address);
+        device.Run.LoadAssets();
+        Recoil.Game.Content.GameContent.Register(device.Run.World);
+        device.Run.LoadScene(ServiceScreens.DailyScoreboards);
+        Screens.Language.Instance!.currentLanguage = Screens.Language.Italian;
+        device.Run.Step();
+        var board = device.Run.World.FindObjectOfType<HighscoresDisplayer>()!;
+        device.StepUntil(() => board.ServerToday.Length > 0 && device.Services.Pending == 0, "today's board");
+        void Click(string button)
+        {
+            var r = RectTransform.ScreenRectOf(device.Run.World.Find("Button " + button)!.Transform)!.Value;
+            device.Run.Touch(new Vector2(r.X + r.Width / 2f, r.Y + r.Height / 2f));
+            device.Run.Step();
+            device.Run.Lift();
+            device.Run.Step();
+        }
+        Click("dailyboard.earlier");
+        Assert.Equal((1, -1), (board.daysBack, board.heroFilter));
+        Click("dailyboard.heroafter");
+        Click("dailyboard.heroafter");
+        Assert.Equal((1, 1), (board.daysBack, board.heroFilter));
+        Assert.EndsWith(" - HARD SKIN", board.view!.Text, StringComparison.Ordinal);
+        Click("dailyboard.later");
+        Click("dailyboard.herobefore");
+        Click("dailyboard.herobefore");
+        Assert.Equal((0, -1), (board.daysBack, board.heroFilter));
+        Assert.Equal("OGGI - TUTTI GLI EROI", board.view.Text);
+        Click("dailyboard.next");
+        Assert.Equal(1, board.pagina);
+    }
+
+    [Fact]
     public async Task The_keys_step_back_over_past_london_days_and_filter_by_hero()
     {
         await using var server = await LiveServer.StartAsync();
