@@ -222,7 +222,7 @@ public static class WeaponContent
         { Spread = 1f, Firerate = 0.4f, Speed = 10f, Damage = 2.5f, Knockback = 17f, Cost = 0.2f });
 
     public static readonly Template BurstRifle = Weapon(new("BURST RIFLE", "gun_pistol", PistolBullet, Ammo.Bullet)
-        { Repeat = 2, RepeatTime = 0.07f, Spread = 3f, Firerate = 0.3f, Speed = 10f, Damage = 1f, Knockback = 9f, Cost = 0.2f });
+        { Repeat = 2, RepeatTime = 0.07f, Spread = 3f, Firerate = 0.3f, Speed = 10f, Damage = 1f, Knockback = 10f, Cost = 0.2f });
 
     public static readonly Template Shotgun = Weapon(new("SHOTGUN", "gun_shotgun", Shell, Ammo.Shell)
         { PerShot = 5, Spread = 18f, Firerate = 0.45f, Speed = 8f, SpeedRandom = 0.25f, Damage = 0.9f, Knockback = 20f, Cost = 0.25f, SpeedDecay = true, Decay = 0.96f });
@@ -243,7 +243,7 @@ public static class WeaponContent
         { PerShot = 4, Spread = 16f, Firerate = 0.22f, Speed = 9f, SpeedRandom = 0.2f, Damage = 1f, Knockback = 13f, Cost = 0.15f, SpeedDecay = true, Decay = 0.97f });
 
     public static readonly Template PlasmaBurst = Weapon(new("PLASMA BURST", "gun_energy", EnergyBall, Ammo.Energy)
-        { PerShot = 2, Repeat = 2, RepeatTime = 0.06f, Spread = 10f, Firerate = 0.4f, Speed = 6f, Damage = 1.5f, Knockback = 11f, Cost = 0.3f });
+        { PerShot = 2, Repeat = 2, RepeatTime = 0.06f, Spread = 10f, Firerate = 0.4f, Speed = 6f, Damage = 1.5f, Knockback = 14f, Cost = 0.3f });
 
     public static readonly Template Hydra = Weapon(new("HYDRA", "gun_launcher", Rocket, Ammo.Rocket)
         { PerShot = 3, Spread = 12f, Firerate = 0.8f, Speed = 2f, Damage = 2.5f, Knockback = 30f, Cost = 0.45f });
@@ -258,10 +258,10 @@ public static class WeaponContent
         { SpeedDecay = true, Decay = SlashDecay, PerShot = 3, Spread = 25f, Firerate = 0.35f, Speed = 4f, Damage = 3f, Knockback = 16f, Cost = 0.2f });
 
     public static readonly Template PinLaser = Weapon(new("PIN LASER", "gun_laser", HeroBeam, Ammo.Energy)
-        { Laser = true, Dots = 3f, Spread = 2f, Firerate = 0.45f, Damage = 3f, Knockback = 14f, Cost = 0.2f });
+        { Laser = true, Dots = 3f, Spread = 2f, Firerate = 0.45f, Damage = 3f, Knockback = 18.5f, Cost = 0.2f });
 
     public static readonly Template DeathRay = Weapon(new("DEATH RAY", "gun_laser", WideBeam, Ammo.Energy)
-        { Laser = true, Dots = 5f, Spread = 1f, Firerate = 0.7f, Damage = 8f, Knockback = 22f, Cost = 0.3f });
+        { Laser = true, Dots = 5f, Spread = 1f, Firerate = 0.7f, Damage = 8f, Knockback = 26f, Cost = 0.3f });
 
     public static readonly Template[] T1 = [Pistol, PeaShooter, Crossbow, PinLaser];
     public static readonly Template[] T2 = [BurstRifle, Shotgun, Zapper];
