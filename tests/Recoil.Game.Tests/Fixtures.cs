@@ -45,6 +45,16 @@ public static class Fixtures
 
     public static void Tap(Behaviour target) => Call(target, "OnTap");
 
+    /// <summary>A click on the middle of a canvas element, through the touch path: down a frame, then up a frame.</summary>
+    public static void Click(HeadlessRunner run, GameObject element)
+    {
+        var r = Recoil.Engine.UI.RectTransform.ScreenRectOf(element.Transform)!.Value;
+        run.Touch(new System.Numerics.Vector2(r.X + r.Width / 2f, r.Y + r.Height / 2f));
+        run.Step();
+        run.Lift();
+        run.Step();
+    }
+
     private static void Call(Behaviour target, string hook, params object[] args) =>
         typeof(Behaviour).GetMethod(hook, BindingFlags.Instance | BindingFlags.NonPublic)!.Invoke(target, args);
 }

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Recoil.Engine.Assets;
 using Recoil.Engine.Hosting;
 using Recoil.Engine.Input;
@@ -69,12 +68,7 @@ public sealed class AchievementsScreenTests : GameTest
         run.Step();
         Assert.Equal(AchievementTexts.Title(ids[perPage], Language.Italian), list.names[0]!.Text);
         Assert.Equal("", list.names[ids.Count - perPage]!.Text);
-        var next = run.World.Find("Button dailyboard.next")!;
-        var r = RectTransform.ScreenRectOf(next.Transform)!.Value;
-        run.Touch(new Vector2(r.X + r.Width / 2f, r.Y + r.Height / 2f));
-        run.Step();
-        run.Lift();
-        run.Step();
+        Fixtures.Click(run, run.World.Find("Button dailyboard.next")!);
         Assert.Equal(0, list.page);
         Assert.Equal("SI COMINCIA / RAGGIUNGI 1-1", Row(0));
 

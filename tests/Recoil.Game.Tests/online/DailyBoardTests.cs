@@ -123,14 +123,7 @@ public sealed class DailyBoardTests : GameTest
         device.Run.Step();
         var board = device.Run.World.FindObjectOfType<HighscoresDisplayer>()!;
         device.StepUntil(() => board.ServerToday.Length > 0 && device.Services.Pending == 0, "today's board");
-        void Click(string button)
-        {
-            var r = RectTransform.ScreenRectOf(device.Run.World.Find("Button " + button)!.Transform)!.Value;
-            device.Run.Touch(new Vector2(r.X + r.Width / 2f, r.Y + r.Height / 2f));
-            device.Run.Step();
-            device.Run.Lift();
-            device.Run.Step();
-        }
+        void Click(string button) => Fixtures.Click(device.Run, device.Run.World.Find("Button " + button)!);
         Click("dailyboard.earlier");
         Assert.Equal((1, -1), (board.daysBack, board.heroFilter));
         Click("dailyboard.heroafter");
