@@ -6,7 +6,9 @@ namespace Recoil.LongRuns;
 /// The long runs, outside the per-commit tests:
 /// <c>soak [--minutes 30] [--seed 1]</c>, <c>fuzz [--saves 1000000] [--replies 10000]</c> (saves per kind),
 /// <c>load [--seconds 60] [--clients 1000] [--store sqlite|postgres|both]</c> and
-/// <c>rank [--store sqlite|postgres|both] [--largest 1000000]</c>. Each prints its figures and exits 0 when its goals hold.
+/// <c>rank [--store sqlite|postgres|both] [--largest 1000000]</c> and
+/// <c>bots [--seeds 24] [--first 1] [--frames 18000] [--scene Level_1] [--parallel 8]</c>. Each prints its figures and exits 0 when its goals hold;
+/// bots only reports.
 /// </summary>
 public static class Program
 {
@@ -14,7 +16,7 @@ public static class Program
     {
         if (args.Length == 0)
         {
-            Console.Error.WriteLine("usage: soak | fuzz | load | rank, with --name value options");
+            Console.Error.WriteLine("usage: soak | fuzz | load | rank | bots, with --name value options");
             return 2;
         }
         var options = new Dictionary<string, string>(StringComparer.Ordinal);
@@ -29,6 +31,9 @@ public static class Program
             "load" => LoadTest.Run(Number("seconds", 60), (int)Number("clients", 1000), Store()).GetAwaiter().GetResult(),
             "rank" => RankCost.Run(Store(), (int)Number("largest", 1_000_000)).GetAwaiter().GetResult(),
             "fuzz" => Fuzz((int)Number("saves", 1_000_000), (int)Number("replies", 10_000), options.TryGetValue("kind", out var k) ? int.Parse(k, CultureInfo.InvariantCulture) : null),
+            "bots" => BotSeeds.Run((int)Number("first", 1), (int)Number("seeds", 24), (int)Number("frames", 18000), options.GetValueOrDefault("scene", "Level_1"), (int)Number("parallel", 8)),
+            // One seed of bots, in a process of its own.
+            "bot" => BotSeeds.One((int)Number("seed", 1), (int)Number("frames", 18000), options.GetValueOrDefault("scene", "Level_1")),
             _ => Unknown(args[0]),
         };
     }

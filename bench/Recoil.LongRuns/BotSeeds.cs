@@ -1,0 +1,123 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+using Recoil.Engine.Assets;
+using Recoil.Engine.Core;
+using Recoil.Engine.Hosting;
+using Recoil.Engine.Physics;
+using Recoil.Game.Content;
+using Recoil.Game.Core;
+using Recoil.Game.Player;
+using Recoil.Game.Weapons;
+
+namespace Recoil.LongRuns;
+
+/// <summary>
+/// The bot on a table of seeds of one level, each seed in a process of its own (the game keeps
+/// its run in statics), several at once. Per seed: how the run ended and when, every hurt with
+/// what was close by and what the bot was doing, and where the hero stayed put for long.
+/// </summary>
+internal static class BotSeeds
+{
+    /// <summary>Staying inside a box this wide for this long (frames) is reported as stuck.</summary>
+    private const float StuckBox = 1.5f;
+    private const int StuckFrames = 600;
+
+    public static int Run(int first, int seeds, int frames, string scene, int parallel)
+    {
+        var exe = Environment.ProcessPath!;
+        var self = typeof(BotSeeds).Assembly.Location;
+        var reports = new string[seeds];
+        var clock = Stopwatch.StartNew();
+        Parallel.For(0, seeds, new ParallelOptions { MaxDegreeOfParallelism = parallel }, i =>
+        {
+            var start = new ProcessStartInfo(exe) { RedirectStandardOutput = true, UseShellExecute = false };
+            // Under "dotnet" the assembly is named; a published host runs itself.
+            if (Path.GetFileNameWithoutExtension(exe) == "dotnet") start.ArgumentList.Add(self);
+            foreach (var a in new[] { "bot", "--seed", (first + i).ToString(CultureInfo.InvariantCulture), "--frames", frames.ToString(CultureInfo.InvariantCulture), "--scene", scene })
+                start.ArgumentList.Add(a);
+            using var p = Process.Start(start)!;
+            reports[i] = p.StandardOutput.ReadToEnd();
+            p.WaitForExit();
+        });
+        int exits = 0, deaths = 0;
+        foreach (var r in reports)
+        {
+            Console.Write(r);
+            if (r.Contains(": exit ", StringComparison.Ordinal)) exits++;
+            if (r.Contains(": died ", StringComparison.Ordinal)) deaths++;
+        }
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"exit on {exits} of {seeds}, died on {deaths}, {clock.Elapsed.TotalSeconds:F0} s"));
+        return 0;
+    }
+
+    /// <summary>One seed, in this process: its report on standard output.</summary>
+    public static int One(int seed, int frames, string scene)
+    {
+        using var run = new HeadlessRunner(seed);
+        AssetLibrary.Load(AssetLibrary.FindAssetsFolder() ?? throw new InvalidOperationException("no assets folder"), run.World.Log).RegisterInto(run.World);
+        GameContent.Register(run.World);
+        run.LoadScene(scene);
+        var bot = new HeroBot();
+        var hero = run.World.FindWithTag(Tags.Player)!;
+        var p = hero.GetComponent<PlayerTouch>()!;
+        var log = new StringBuilder();
+        float lastHp = p.hp, highest = 0f, gained = 0f, lastExp = p.exp;
+        var boxFrom = hero.Transform.Position2;
+        int boxFrame = 0;
+        var doing = new Dictionary<string, int>(StringComparer.Ordinal);
+        int frame = 0;
+        // What was close the frame before: a shot that hits is gone by the time the hurt shows.
+        string before = "";
+        for (; frame < frames; frame++)
+        {
+            before = Nearby(run.World, hero.Transform.Position2);
+            bot.Drive(run.World);
+            run.Step();
+            if (run.World.ActiveSceneName != scene || p.dead) break;
+            var at = hero.Transform.Position2;
+            highest = MathF.Max(highest, at.Y);
+            if (p.exp > lastExp) gained += p.exp - lastExp;
+            lastExp = p.exp;
+            if (p.hp < lastHp)
+                log.AppendLine(string.Create(CultureInfo.InvariantCulture, $"    hurt  frame {frame,5} hp {p.hp} at {at.X:F1},{at.Y:F1} while {bot.Doing}: {before}"));
+            lastHp = p.hp;
+            doing[bot.Doing] = doing.GetValueOrDefault(bot.Doing) + 1;
+            if (MathF.Abs(at.X - boxFrom.X) > StuckBox || MathF.Abs(at.Y - boxFrom.Y) > StuckBox)
+            {
+                Stuck(log, boxFrame, frame, boxFrom, doing, before);
+                boxFrom = at;
+                boxFrame = frame;
+                doing.Clear();
+            }
+        }
+        Stuck(log, boxFrame, frame, boxFrom, doing, before);
+        bool exit = run.World.ActiveSceneName != scene && !p.dead;
+        int errors = run.Errors.Count(e => e != "File non trovato.");
+        Console.Write(string.Create(CultureInfo.InvariantCulture,
+            $"seed {seed,2}: {(exit ? "exit" : p.dead ? "died" : "timeout"),-7} frame {frame,5}  height {highest,5:F1}  level {p.level}  exp {gained:F0}  kills {GMBehaviour.instance?.killCount ?? 0}  errors {errors}\n{log}"));
+        return 0;
+    }
+
+    private static void Stuck(StringBuilder log, int from, int to, Vector2 at, Dictionary<string, int> doing, string near)
+    {
+        if (to - from < StuckFrames) return;
+        string what = string.Join(", ", doing.OrderByDescending(d => d.Value).Take(3).Select(d => $"{d.Key} {d.Value}"));
+        log.AppendLine(string.Create(CultureInfo.InvariantCulture, $"    stuck frames {from}-{to} near {at.X:F1},{at.Y:F1}: {what}; close by {near}"));
+    }
+
+    // What could have done it: the closest enemies, enemy shots and lava, where and how fast.
+    private static string Nearby(World world, Vector2 at)
+    {
+        var near = new List<(float D, string Text)>();
+        foreach (var tag in new[] { Tags.Enemy, BulletHandler.HostileTag, "Lava" })
+            foreach (var o in world.FindAllWithTag(tag))
+            {
+                var r = o.Transform.Position2 - at;
+                var v = o.GetComponent<Rigidbody>()?.Velocity ?? Vector2.Zero;
+                near.Add((r.Length(), string.Create(CultureInfo.InvariantCulture, $"{o.Name} at {r.X:+0.0;-0.0},{r.Y:+0.0;-0.0} moving {v.X:F1},{v.Y:F1}")));
+            }
+        return string.Join(" | ", near.OrderBy(n => n.D).Take(3).Select(n => n.Text));
+    }
+}
