@@ -21,6 +21,7 @@ public sealed partial class HeroBot
         bossOverhead = atExit = false;
         var here = hero!.Transform.Position2;
         climbing = false;
+        WatchEyes(world, here);
         if (Vector2.Distance(here, lastSpot) > 0.5f)
         {
             lastSpot = here;
@@ -44,6 +45,7 @@ public sealed partial class HeroBot
         bool locked = LockedIn(world, here);
         // Under the shut ceiling of a wave room there is no room to dodge upwards.
         bool underCeiling = locked && here.Y > lockedTop - CeilingRoom;
+        noRoomUp = underCeiling;
         float x = Flee(world, here);
         if (!float.IsNaN(x))
         {
@@ -146,6 +148,9 @@ public sealed partial class HeroBot
                 return x + side;
             }
             fire |= MathF.Abs(x - here.X) < 1f;
+            // Close over a shooter its shots have no way to miss: the gun reaches it from higher up.
+            // In a boss's arena (over lava, among its fish) the gun keeps the hero up whatever is below.
+            if (!OnGround && here.Y - target!.Transform.Position.Y > HoverHeight && !BossAround(world)) fire = false;
             Doing = "shooting down";
             return x;
         }
@@ -250,6 +255,9 @@ public sealed partial class HeroBot
     private static bool IsOpen(GameObject exit) => exit.GetComponent<Collider>() is not { Enabled: false };
 
     private const float OrbGrab = 1.5f;
+
+    /// <summary>How high over an enemy the bot fires down from: its shots take long enough to climb that far to be dodged.</summary>
+    private const float HoverHeight = 3f;
 
     /// <summary>The X of the nearest orb in sight closer than <paramref name="within"/>, or NaN.</summary>
     private float NearestOrb(World world, Vector2 here, float within)

@@ -1,8 +1,10 @@
 using System.Numerics;
+using Recoil.Engine.Animation;
 using Recoil.Engine.Core;
 using Recoil.Engine.Input;
 using Recoil.Engine.Physics;
 using Recoil.Engine.Randomness;
+using Recoil.Engine.Timing;
 using Recoil.Game.Core;
 using Recoil.Game.Enemies;
 using Recoil.Game.Player;
@@ -23,30 +25,21 @@ public sealed partial class HeroBot
     private float Flee(World world, Vector2 here)
     {
         if (fleeFrames > 0) fleeFrames--;
-        world.FindAllWithTag(BulletHandler.HostileTag, threats);
-        float best = float.MaxValue, x = float.NaN;
         flee = false;
-        var middle = here + new Vector2(0f, 0.2f);
-        foreach (var b in threats)
-        {
-            var r = b.Transform.Position2 - middle;
-            var v = b.GetComponent<Rigidbody>()?.Velocity ?? Vector2.Zero;
-            float t = v.LengthSquared() > 1e-4f ? Math.Clamp(-Vector2.Dot(r, v) / v.LengthSquared(), 0f, BulletLookAhead) : 0f;
-            var pass = r + v * t;
-            float miss = pass.Length();
-            if (miss >= BulletMiss || miss >= best) continue;
-            best = miss;
-            x = here.X + Away(here, pass.X);
-        }
-        threats.Clear();
+        // A boss's volleys fill its arena: there the bot goes up and away from the nearest pass.
+        bool boss = BossAround(world);
+        float x = boss ? AwayFromShots(world, here) : DodgeShots(world, here);
+        if (!boss && !float.IsNaN(x)) return x;
         bool above = false;
         if (float.IsNaN(x))
         {
+            float best = float.MaxValue;
             world.FindAllWithTag(Tags.Enemy, enemies);
             foreach (var e in enemies)
             {
                 var p = e.Transform.Position2;
-                float d = Vector2.Distance(p, here);
+                // A big body comes closer than its middle shows; a boss is kept from by its own rules.
+                float d = Vector2.Distance(p, here) - (!boss && e.GetComponent<Collider>() is { } c ? MathF.Max(c.Bounds.Max.X - c.Bounds.Min.X - 0.5f, 0f) * 0.5f : 0f);
                 // Close under the feet counts too: standing on an enemy is no place to fire from.
                 if (d >= FleeRange || p.Y < here.Y - 0.8f || d >= best) continue;
                 best = d;
@@ -69,6 +62,212 @@ public sealed partial class HeroBot
         // Beside: up and over it. Above: out from under it, not up into it.
         flee = fire = !above;
         return x;
+    }
+
+    /// <summary>An enemy bullet passing closer than this within the look-ahead (seconds) is stepped away from.</summary>
+    private const float BulletMiss = 0.5f, BulletLookAhead = 0.6f;
+
+    /// <summary>The X a step away from the enemy bullet that will pass closest, judged a moment ahead; NaN when none comes close.</summary>
+    private float AwayFromShots(World world, Vector2 here)
+    {
+        world.FindAllWithTag(BulletHandler.HostileTag, threats);
+        float best = float.MaxValue, x = float.NaN;
+        var middle = here + new Vector2(0f, 0.2f);
+        foreach (var b in threats)
+        {
+            var r = b.Transform.Position2 - middle;
+            var v = b.GetComponent<Rigidbody>()?.Velocity ?? Vector2.Zero;
+            float t = v.LengthSquared() > 1e-4f ? Math.Clamp(-Vector2.Dot(r, v) / v.LengthSquared(), 0f, BulletLookAhead) : 0f;
+            var pass = r + v * t;
+            float miss = pass.Length();
+            if (miss >= BulletMiss || miss >= best) continue;
+            best = miss;
+            x = here.X + Away(here, pass.X);
+        }
+        threats.Clear();
+        return x;
+    }
+
+    private struct Shot
+    {
+        public Vector2 At, Velocity, Half;
+
+        // A beam: a line from At along Velocity that burns between two times ahead (seconds).
+        public bool Beam;
+        public float From, To;
+    }
+
+    /// <summary>An eye's beam as the bot expects it: where the eye looked when its stare began, and when the beam burns.</summary>
+    private readonly record struct Stare(GameObject Eye, Vector2 From, Vector2 Along, int BurnsAt, int EndsAt);
+
+    private readonly List<Stare> stares = new();
+    private readonly List<GameObject> eyes = new();
+    private int frame;
+
+    // An eye's attack frames show for this long (seconds) before it has looked where the hero is;
+    // its beam burns along that look a while later, for a short time.
+    private const float StareLooks = 0.36f, StareBurns = 0.8f, StareLasts = 0.45f;
+    private const float BeamHalfWidth = 0.06f;
+
+    /// <summary>Eyes in sight that have begun to stare at the hero: their beams to come, from their attack frames on screen.</summary>
+    private void WatchEyes(World world, Vector2 here)
+    {
+        frame++;
+        for (int i = stares.Count - 1; i >= 0; i--)
+            if (stares[i].EndsAt < frame || stares[i].Eye.IsDestroyed) stares.RemoveAt(i);
+        world.FindAllWithTag(Tags.Enemy, eyes);
+        foreach (var e in eyes)
+        {
+            if (!e.Name.StartsWith("Eye", StringComparison.Ordinal) || e.GetComponent<Animator>() is not { CurrentStateName: "Attack" } anim) continue;
+            float step = GameClock.FixedStep;
+            if (anim.Time < StareLooks || anim.Time >= StareLooks + step) continue;
+            var from = e.Transform.Position2;
+            var along = here + new Vector2(0f, 0.21f) - from;
+            if (along.LengthSquared() < 1e-4f || !InSight(world, here, from)) continue;
+            int burns = frame + (int)(StareBurns / step);
+            stares.Add(new Stare(e, from, Vector2.Normalize(along), burns, burns + (int)(StareLasts / step)));
+        }
+        eyes.Clear();
+    }
+
+    private readonly List<Shot> shots = new();
+    private int dodgeDir, dodgeFrames;
+    private bool dodgeUp;
+
+    // Under a wave room's shut ceiling: a dodge stays low.
+    private bool noRoomUp;
+
+    /// <summary>How fast the gun's kicks have lifted the hero lately: what it can count on in a dodge.</summary>
+    private float fireRise = 1.5f;
+
+    /// <summary>How far ahead (seconds) the flight of shots is followed, and in what steps.</summary>
+    private const float ShotHorizon = 0.7f, ShotStep = 1f / 30f;
+
+    /// <summary>A way that passes every shot by more than this is kept as it is.</summary>
+    private const float ShotGap = 0.25f;
+
+    /// <summary>
+    /// The shots on screen followed a moment ahead along their flight, against the hero's own ways
+    /// (left, still or right, each with or without going up: a jump on the ground, the gun's kick in
+    /// the air): when the way it is going passes a shot too close, the X of the way that keeps
+    /// furthest from them all, with <see cref="flee"/> and <see cref="fire"/> set for going up; NaN
+    /// when the way is clear.
+    /// </summary>
+    private float DodgeShots(World world, Vector2 here)
+    {
+        var h = hero!;
+        if (!OnGround && spaceDown && h.released && h.energy > 0f && h.rb is { } rising)
+            fireRise += (rising.Velocity.Y - fireRise) * 0.02f;
+        world.FindAllWithTag(BulletHandler.HostileTag, threats);
+        foreach (var b in threats)
+        {
+            if (b.GetComponent<Collider>() is not { } c) continue;
+            var bounds = c.Bounds;
+            var at = (bounds.Min + bounds.Max) * 0.5f;
+            var v = b.GetComponent<Rigidbody>()?.Velocity ?? Vector2.Zero;
+            // Too far to matter within the look-ahead.
+            if (Vector2.Distance(at, here) > 1.5f + v.Length() * ShotHorizon) continue;
+            shots.Add(new Shot { At = at, Velocity = v, Half = (bounds.Max - bounds.Min) * 0.5f });
+        }
+        threats.Clear();
+        float frameTime = GameClock.FixedStep;
+        foreach (var st in stares)
+            shots.Add(new Shot { At = st.From, Velocity = st.Along, Beam = true, From = (st.BurnsAt - frame) * frameTime, To = (st.EndsAt - frame) * frameTime });
+        if (shots.Count == 0)
+        {
+            dodgeFrames = 0;
+            return float.NaN;
+        }
+        var body = h.rb;
+        var velocity = body?.Velocity ?? Vector2.Zero;
+        float gravity = MathF.Abs(world.Physics.Gravity.Y) * (body?.GravityScale ?? 1f);
+        float jumpSpeed = body is { Mass: > 0f } ? MathF.Min(h.dashPower / body.Mass, PlayerTouch.MaxVerticalSpeed) : 0f;
+        float walk = h.walkSpeed * Stats.mspeedBoost * 60f;
+        bool ground = OnGround;
+        var room = Room(world, here);
+        float lava = LavaTop(world);
+
+        int going = (Actions & InputActions.Right) != 0 ? 1 : (Actions & InputActions.Left) != 0 ? -1 : 0;
+        bool firing = !ground && (Actions & InputActions.Jump) != 0;
+        if (dodgeFrames > 0) { going = dodgeDir; firing = dodgeUp; dodgeFrames--; }
+        float keep = WayGap(here, going, firing, ground, velocity, gravity, jumpSpeed, walk, room, lava);
+        if (keep > ShotGap && dodgeFrames <= 0)
+        {
+            shots.Clear();
+            return float.NaN;
+        }
+        float bestGap = keep;
+        int bestDir = going;
+        bool bestUp = firing;
+        // Up is a jump on the ground, the gun's kick in the air while it has energy.
+        bool canRise = !noRoomUp && (ground || h.energy > h.energyMax * 0.15f);
+        for (int dir = -1; dir <= 1; dir++)
+            foreach (bool up in (ReadOnlySpan<bool>)[false, true])
+            {
+                if (up && !canRise || dir == going && up == firing) continue;
+                float gap = WayGap(here, dir, up, ground, velocity, gravity, jumpSpeed, walk, room, lava);
+                // A change of way must be worth it: flipping each frame is standing still.
+                if (gap > bestGap + 0.05f) { bestGap = gap; bestDir = dir; bestUp = up; }
+            }
+        shots.Clear();
+        if (bestDir != dodgeDir || dodgeFrames <= 0) dodgeFrames = 8;
+        dodgeDir = bestDir;
+        dodgeUp = bestUp;
+        flee = ground && bestUp;
+        fire = bestUp;
+        return here.X + bestDir;
+    }
+
+    /// <summary>The walls, floor and ceiling around the hero: where its body can be.</summary>
+    private static (float Left, float Right, float Floor, float Ceiling) Room(World world, Vector2 here)
+    {
+        var physics = world.Physics;
+        bool triggers = physics.QueriesHitTriggers;
+        physics.QueriesHitTriggers = false;
+        int mask = 1 << ProjectSettings.Layer.Default;
+        var middle = here + new Vector2(0f, 0.21f);
+        float left = physics.Raycast(middle, -Vector2.UnitX, 4f, mask, out var l) ? l.Point.X + BodyHalfWidth : here.X - 4f;
+        float right = physics.Raycast(middle, Vector2.UnitX, 4f, mask, out var r) ? r.Point.X - BodyHalfWidth : here.X + 4f;
+        float floor = physics.Raycast(middle, -Vector2.UnitY, 6f, mask, out var f) ? f.Point.Y : here.Y - 6f;
+        float ceiling = physics.Raycast(middle, Vector2.UnitY, 6f, mask, out var c) ? c.Point.Y - 0.42f : here.Y + 6f;
+        physics.QueriesHitTriggers = triggers;
+        return (MathF.Min(left, here.X), MathF.Max(right, here.X), MathF.Min(floor, here.Y), MathF.Max(ceiling, here.Y));
+    }
+
+    /// <summary>The least gap between the hero's body and any shot along one way, nearer passes weighing more.</summary>
+    private float WayGap(Vector2 here, int dir, bool up, bool ground, Vector2 velocity, float gravity, float jumpSpeed, float walk, (float Left, float Right, float Floor, float Ceiling) room, float lava)
+    {
+        var half = new Vector2(BodyHalfWidth, 0.21f);
+        // A jump flies and falls; firing in the air holds the rise the kicks have been giving.
+        bool kicks = up && !ground;
+        float vy = up && ground ? jumpSpeed : ground ? 0f : velocity.Y;
+        float least = float.MaxValue;
+        for (float t = 0f; t <= ShotHorizon; t += ShotStep)
+        {
+            float x = Math.Clamp(here.X + dir * walk * t, room.Left, room.Right);
+            float y = kicks ? here.Y + fireRise * t : up || !ground ? here.Y + vy * t - 0.5f * gravity * t * t : here.Y;
+            y = Math.Clamp(y, room.Floor, room.Ceiling);
+            // Lava under the way is worse than any shot.
+            if (y < lava + 0.3f) return -1f + t;
+            var middle = new Vector2(x, y + 0.21f);
+            foreach (var s in shots)
+            {
+                if (s.Beam)
+                {
+                    if (t < s.From || t > s.To) continue;
+                    // How far the body's middle is from the beam's line, beyond the eye.
+                    var r = middle - s.At;
+                    float along = MathF.Max(Vector2.Dot(r, s.Velocity), 0f);
+                    float off = (r - s.Velocity * along).Length() - half.Y - BeamHalfWidth;
+                    least = MathF.Min(least, off + t * 0.3f);
+                    continue;
+                }
+                var d = Vector2.Abs(s.At + s.Velocity * t - middle) - half - s.Half;
+                float gap = d.X > 0f && d.Y > 0f ? d.Length() : MathF.Max(d.X, d.Y);
+                least = MathF.Min(least, gap + t * 0.3f);
+            }
+        }
+        return least;
     }
 
     /// <summary>

@@ -50,9 +50,6 @@ public sealed partial class HeroBot
     /// <summary>Closer than this, an enemy or enemy bullet beside or above the hero is run from.</summary>
     private const float FleeRange = 1.3f;
 
-    /// <summary>An enemy bullet passing closer than this within the look-ahead (seconds) is dodged.</summary>
-    private const float BulletMiss = 0.5f, BulletLookAhead = 0.6f;
-
     private readonly List<GameObject> enemies = new();
     private readonly List<GameObject> threats = new();
     private readonly List<RoomWaves> waveRooms = new();

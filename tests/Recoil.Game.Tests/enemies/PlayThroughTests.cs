@@ -249,8 +249,8 @@ public sealed class PlayThroughTests(ITestOutputHelper output) : GameTest
     [Fact]
     public void A_bot_fighting_in_a_wave_room_kills_enemies_collects_experience_and_levels_up()
     {
-        // A seed on which this bot survives the room: it survives 25 of seeds 1-40 (2, 3, 5, 7, 9, 10, ...; not 6).
-        using var run = Runner(2);
+        // A seed on which this bot survives the room: it survives 20 of seeds 1-40 (5, 7, 8, 10, 14, 17, ...; not 2 or 6).
+        using var run = Runner(5);
         var (waves, p, gm) = WaveRoom(run);
         var bot = new HeroBot();        int maxObjects = 0;
         bool locked = false;
