@@ -78,15 +78,15 @@ public static partial class EnemyContent
         var r = surface.AddComponent<SpriteRenderer>();
         r.Sprite = Sprite(go.World, "rising_lava_0");
         r.SortingOrder = 30;
-        // Hangs from the surface: the collider's top is the lava's top.
-        Box(surface, 5f, 2f, trigger: true, oy: -1.05f);
+        // Hangs from the surface (the collider's top is the lava's top) down to the room's floor.
+        Box(surface, 5f, 1.95f, trigger: true, oy: -1.025f);
         var rise = new AnimationClip("Rise", 4f, loop: false)
             .AddPosition("", (0f, new Vector3(0f, LavaStart, 0f)), (LavaRiseTime, new Vector3(0f, LavaTop, 0f)))
             // Out of sight under the floor until it moves.
             .AddActive("Lava", (0f, false), (0.02f, true));
         var anim = go.AddComponent<Animator>();
         anim.AddState(rise).DefaultState = rise.Name;
-        go.AddComponent<RisingLavaBehaviour>();
+        go.AddComponent<RisingLavaBehaviour>().sheet = surface;
         var wave = Clip(go.World, "Wave", "rising_lava", 2, fps: 3f);
         var a2 = surface.AddComponent<Animator>();
         a2.AddState(wave).DefaultState = wave.Name;

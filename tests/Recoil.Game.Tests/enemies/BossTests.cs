@@ -453,6 +453,38 @@ public sealed class BossTests : GameTest, IDisposable
     }
 
     [Fact]
+    public void The_dens_lava_rises_from_its_floor_and_never_into_the_room_below_where_a_hero_under_the_way_in_lives()
+    {
+        Arena(LevelScenes.Level2);
+        run.StepUntil(() => World.FindObjectOfType<BossSpawn>() is not null, 600, "the boss room");
+        var lava = World.FindWithTag(Tags.LavaRising)!;
+        var den = lava.Transform.Parent!;
+        var sheet = lava.Find("Lava")!;
+        var box = sheet.GetComponent<Collider>()!;
+        // Near enough to wake the boss, in the room below, under the den's way in; its shots only can hurt it.
+        var hero = Hero().GetComponent<PlayerTouch>()!;
+        hero.hp = hero.hpmax = 50f;
+        HeroAt(new Vector3(den.Position.X, den.Position.Y - 1.2f, 0f));
+        run.Step(4);
+        Boss().GetComponent<MelterBehaviour>()!.RiseLava();
+        float lowest = float.MaxValue;
+        for (int f = 0; f < HeadlessRunner.FramesFor(EnemyContent.LavaRiseTime + 0.5f); f++)
+        {
+            run.Step();
+            if (sheet.ActiveInHierarchy && box.Enabled) lowest = MathF.Min(lowest, box.Bounds.Min.Y);
+        }
+        Assert.False(hero.dead);
+        Assert.True(lowest >= den.Position.Y - 0.01f, $"the lava reached {den.Position.Y - lowest:F2} under the den's floor");
+        // Risen, it fills the den from its floor to its top: the boss's shelf is under it.
+        Assert.Equal(den.Position.Y, box.Bounds.Min.Y, 1);
+        Assert.InRange(box.Bounds.Max.Y, den.Position.Y + EnemyContent.LavaTop - 0.1f, den.Position.Y + EnemyContent.LavaTop);
+        HeroAt(new Vector3(den.Position.X + 1f, den.Position.Y + 2.1f, 0f));
+        run.Step(3);
+        Assert.True(hero.dead);
+        NoErrors();
+    }
+
+    [Fact]
     public void The_boss_starts_the_lava_with_its_first_attack()
     {
         Arena("MelterArena");
