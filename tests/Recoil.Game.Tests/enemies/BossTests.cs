@@ -453,31 +453,52 @@ public sealed class BossTests : GameTest, IDisposable
     }
 
     [Fact]
-    public void The_dens_lava_rises_from_its_floor_and_never_into_the_room_below_where_a_hero_under_the_way_in_lives()
+    public void The_dens_lava_rises_only_with_the_hero_in_the_den_from_its_floor_and_never_into_the_room_below_and_sinks_back_if_the_hero_drops_out()
     {
         Arena(LevelScenes.Level2);
         run.StepUntil(() => World.FindObjectOfType<BossSpawn>() is not null, 600, "the boss room");
         var lava = World.FindWithTag(Tags.LavaRising)!;
+        var rising = lava.GetComponent<RisingLavaBehaviour>()!;
         var den = lava.Transform.Parent!;
         var sheet = lava.Find("Lava")!;
         var box = sheet.GetComponent<Collider>()!;
         // Near enough to wake the boss, in the room below, under the den's way in; its shots only can hurt it.
         var hero = Hero().GetComponent<PlayerTouch>()!;
         hero.hp = hero.hpmax = 50f;
-        HeroAt(new Vector3(den.Position.X, den.Position.Y - 1.2f, 0f));
+        var below = new Vector3(den.Position.X, den.Position.Y - 1.2f, 0f);
+        HeroAt(below);
         run.Step(4);
-        Boss().GetComponent<MelterBehaviour>()!.RiseLava();
+        var melter = Boss().GetComponent<MelterBehaviour>()!;
+        // Its attacks while the hero is still under the den would shut the way in: the lava waits.
+        run.StepSeconds(3f);
+        melter.RiseLava();
+        run.Step();
+        Assert.False(rising.Rising);
+        // In the den, on a side shelf: it rises from the floor, never lower.
+        HeroAt(new Vector3(den.Position.X + 1.75f, den.Position.Y + 3.6f, 0f));
+        run.StepUntil(() => rising.Rising, HeadlessRunner.FramesFor(8f), "the lava rising");
         float lowest = float.MaxValue;
         for (int f = 0; f < HeadlessRunner.FramesFor(EnemyContent.LavaRiseTime + 0.5f); f++)
         {
             run.Step();
             if (sheet.ActiveInHierarchy && box.Enabled) lowest = MathF.Min(lowest, box.Bounds.Min.Y);
         }
-        Assert.False(hero.dead);
         Assert.True(lowest >= den.Position.Y - 0.01f, $"the lava reached {den.Position.Y - lowest:F2} under the den's floor");
         // Risen, it fills the den from its floor to its top: the boss's shelf is under it.
         Assert.Equal(den.Position.Y, box.Bounds.Min.Y, 1);
         Assert.InRange(box.Bounds.Max.Y, den.Position.Y + EnemyContent.LavaTop - 0.1f, den.Position.Y + EnemyContent.LavaTop);
+        Assert.False(hero.dead);
+        // Dropped out of the den under it: the lava sinks back under the floor, the way in open again.
+        HeroAt(below);
+        run.Step(3);
+        Assert.False(rising.Rising);
+        Assert.False(sheet.ActiveInHierarchy && box.Enabled && box.Bounds.Min.Y < den.Position.Y + 0.5f);
+        run.StepSeconds(1f);
+        Assert.False(hero.dead);
+        // Back in, the boss's next attack starts it again, and in the den it kills.
+        HeroAt(new Vector3(den.Position.X + 1.75f, den.Position.Y + 3.6f, 0f));
+        run.StepUntil(() => rising.Rising, HeadlessRunner.FramesFor(8f), "the lava rising again");
+        run.StepSeconds(EnemyContent.LavaRiseTime);
         HeroAt(new Vector3(den.Position.X + 1f, den.Position.Y + 2.1f, 0f));
         run.Step(3);
         Assert.True(hero.dead);

@@ -37,6 +37,14 @@ public sealed class RisingLavaBehaviour : Behaviour
         if (anim is not null) anim.Speed = 1f;
     }
 
+    /// <summary>Back under the floor, waiting to be started again.</summary>
+    public void Sink()
+    {
+        if (anim is null || anim.CurrentStateName == "") return;
+        anim.Play(anim.CurrentStateName);
+        anim.Speed = 0f;
+    }
+
     protected override void Update()
     {
         if (sheet is null) return;
