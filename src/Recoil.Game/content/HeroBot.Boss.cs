@@ -64,13 +64,14 @@ public sealed partial class HeroBot
     private void FindRefuge(World world, Vector2 here, float bossX, float bossY)
     {
         hasPerch = false;
-        float lava = LavaTop(world);
+        float lava = LavaUnder(world, here);
+        if (float.IsNaN(lava)) lava = float.MinValue;
         world.FindAllWithTag(Tags.Room, rooms);
         float feet = MathF.Round(here.Y / Cell) * Cell, best = float.MaxValue;
         // With the gun spent, only what it falls onto.
         for (float top = feet - 4f; top <= here.Y + 0.25f; top += Cell)
         {
-            if (top < bossY - 0.25f || top < lava + 1f) continue;
+            if (top < bossY - 0.25f || top < lava + LavaMargin) continue;
             for (float cx = -2f; cx <= 2f; cx += Cell)
             {
                 if (MathF.Abs(cx - bossX) < BossClearance || Given(top, cx)) continue;
@@ -95,6 +96,169 @@ public sealed partial class HeroBot
         lavas.Clear();
         return top;
     }
+
+    /// <summary>How far under the hero's feet lava in sight may come before the bot climbs away from it.</summary>
+    private const float LavaMargin = 0.8f;
+
+    /// <summary>The top of the highest lava showing under the hero (no lower than a room down), or NaN.</summary>
+    private float LavaUnder(World world, Vector2 here)
+    {
+        world.FindAllWithTag("Lava", lavas);
+        float top = float.NaN;
+        foreach (var l in lavas)
+        {
+            if (!l.ActiveInHierarchy || l.GetComponent<Collider>() is not { IsAttached: true } c) continue;
+            float y = c.Bounds.Max.Y;
+            if (y > here.Y + 0.3f || y < here.Y - RoomHeight || y <= top) continue;
+            top = y;
+        }
+        lavas.Clear();
+        return top;
+    }
+
+    /// <summary>
+    /// Lava close under the hero's feet (a boss's rising lava): a way through the air, cell by cell,
+    /// to a ledge top well above it and clear of any boss, even in the boss's room; NaN when the
+    /// lava is far enough down or no such way shows.
+    /// </summary>
+    private float KeepAboveLava(World world, Vector2 here, float lava)
+    {
+        // A climb begun goes on until the hero stands on a ledge again (a wall beside it holds it, but is no place to stay).
+        world.FindAllWithTag(Tags.Room, rooms);
+        bool onTop = OnGround && Solid(world, here.X, here.Y - Cell * 0.5f);
+        rooms.Clear();
+        bool onWay = lavaClimb && !onTop;
+        if (float.IsNaN(lava) || here.Y >= lava + LavaMargin && !onWay)
+        {
+            if (lavaClimb) hasPerch = lavaClimb = false;
+            return float.NaN;
+        }
+        if (--escapeCheck <= 0 || !lavaClimb)
+        {
+            escapeCheck = 5;
+            lavaClimb = PlanEscape(world, here, lava);
+            hasPerch = lavaClimb;
+        }
+        if (!lavaClimb) return float.NaN;
+        Doing = "climbing from lava";
+        climbing = true;
+        // The way goes on along a floor: down onto it, walking costs no energy.
+        fire = !(turnStands && here.Y > turnTop - 0.05f);
+        // Over the ledge at last: across onto it; on the ground, under the way up first.
+        if (!OnGround && here.Y > perchTop + 0.1f) return perchX;
+        return pathX;
+    }
+
+    private bool lavaClimb, turnStands;
+    private int escapeCheck;
+    private float turnTop;
+
+    // The escape's search: cells of half a unit, nine across the shaft, from a little below the hero to well above it.
+    private const int EscapeCols = 9, EscapeBelow = 2, EscapeRows = 18;
+    private readonly int[] cameFrom = new int[EscapeCols * EscapeRows];
+    private readonly int[] cost = new int[EscapeCols * EscapeRows];
+    // A double-ended queue in a ring: free steps go in at the front, flown ones at the back.
+    private readonly int[] frontier = new int[4 * EscapeCols * EscapeRows];
+    private int front, back;
+    private Vector2 bossMin, bossMax;
+    private bool bossShown;
+
+    /// <summary>
+    /// The nearest ledge top at least <see cref="LavaMargin"/> over the lava, not beside a boss, that
+    /// the hero can reach through open cells clear of the boss; sets the perch to it and the path
+    /// to the first turn of the way. False when none is in reach.
+    /// </summary>
+    private bool PlanEscape(World world, Vector2 here, float lava)
+    {
+        bossShown = false;
+        world.FindAllWithTag(Tags.Enemy, enemies);
+        foreach (var e in enemies)
+            if (IsBoss(e) && e.GetComponent<Collider>() is { IsAttached: true } c)
+                (bossShown, bossMin, bossMax) = (true, c.Bounds.Min, c.Bounds.Max);
+        enemies.Clear();
+        world.FindAllWithTag(Tags.Room, rooms);
+        int c0 = Math.Clamp((int)MathF.Round(here.X / Cell), -4, 4), k0 = (int)MathF.Floor((here.Y + 0.05f) / Cell), kMin = k0 - EscapeBelow;
+        Array.Fill(cameFrom, -2);
+        Array.Fill(cost, int.MaxValue);
+        int start = (k0 - kMin) * EscapeCols + c0 + 4, goal = -1, ring = frontier.Length;
+        cameFrom[start] = -1;
+        cost[start] = 0;
+        (front, back) = (0, 1);
+        frontier[0] = start;
+        // Cheapest first, where a walk along a floor or a drop costs nothing and each cell flown costs one.
+        while (front != back)
+        {
+            int i = frontier[front];
+            front = (front + 1) % ring;
+            int c = i % EscapeCols - 4, k = i / EscapeCols + kMin;
+            if (i != start && StandsAbove(world, c, k, lava)) { goal = i; break; }
+            bool standing = Solid(world, c * Cell, k * Cell - Cell * 0.5f);
+            foreach (var (dc, dk) in (ReadOnlySpan<(int, int)>)[(0, 1), (-1, 0), (1, 0), (0, -1)])
+            {
+                int nc = c + dc, nk = k + dk;
+                if (nc < -4 || nc > 4 || nk < kMin || nk >= kMin + EscapeRows) continue;
+                int n = (nk - kMin) * EscapeCols + nc + 4;
+                if (!Open(world, nc, nk, lava)) continue;
+                // The side wall holds the hero and gives its energy back: a way up along it is free too.
+                bool free = dk < 0 || dk == 0 && standing && Solid(world, nc * Cell, nk * Cell - Cell * 0.5f) || dk > 0 && (c == -4 || c == 4);
+                int d = cost[i] + (free ? 0 : 1);
+                if (d >= cost[n]) continue;
+                cost[n] = d;
+                cameFrom[n] = i;
+                if ((back + 1) % ring == front) continue;
+                if (free) frontier[front = (front + ring - 1) % ring] = n;
+                else
+                {
+                    frontier[back] = n;
+                    back = (back + 1) % ring;
+                }
+            }
+        }
+        if (goal < 0)
+        {
+            rooms.Clear();
+            return false;
+        }
+        // Back from the goal to the first step, noting the last turn before the hero.
+        int turn = goal, next = goal;
+        for (int i = goal; cameFrom[i] >= 0; i = cameFrom[i])
+        {
+            int p = cameFrom[i];
+            bool across = (p % EscapeCols) != (i % EscapeCols);
+            bool nextAcross = (i % EscapeCols) != (next % EscapeCols);
+            if (i != next && across != nextAcross) turn = i;
+            next = i;
+        }
+        perchTop = (goal / EscapeCols + kMin) * Cell;
+        perchX = (goal % EscapeCols - 4) * Cell;
+        int tc = turn % EscapeCols - 4;
+        // Beside the wall: against it.
+        pathX = tc * Cell + (tc == -4 ? -0.2f : tc == 4 ? 0.2f : 0f);
+        turnTop = (turn / EscapeCols + kMin) * Cell;
+        turnStands = Solid(world, tc * Cell, turnTop - Cell * 0.5f);
+        rooms.Clear();
+        return true;
+    }
+
+    // A cell the hero's body fits in: air, above the lava, clear of the boss.
+    private bool Open(World world, int c, int k, float lava)
+    {
+        float x = c * Cell, feet = k * Cell;
+        if (feet < lava + 0.15f || Solid(world, x, feet + Cell * 0.5f)) return false;
+        return !(bossShown && x > bossMin.X - 0.35f && x < bossMax.X + 0.35f && feet > bossMin.Y - 0.6f && feet < bossMax.Y + 0.2f);
+    }
+
+    // A ledge top to stand on: well over the lava, and a boss's width away from it.
+    private bool StandsAbove(World world, int c, int k, float lava)
+    {
+        float x = c * Cell, feet = k * Cell;
+        if (feet < lava + LavaMargin || !Solid(world, x, feet - Cell * 0.5f)) return false;
+        return !bossShown || MathF.Abs(x - (bossMin.X + bossMax.X) * 0.5f) >= BossClearance;
+    }
+
+    /// <summary>Climbing from lava and over the ledge's top: down onto it once beside it, or at once with the head against the ledge above.</summary>
+    private bool LavaClimbTopped(PlayerTouch h) =>
+        lavaClimb && h.Transform.Position.Y > perchTop + 0.1f && (MathF.Abs(h.Transform.Position.X - perchX) < 0.4f || HeadBlocked(h.World, h.Transform.Position2));
 
     private bool BossAround(World world)
     {

@@ -29,11 +29,11 @@ public sealed partial class HeroBot
     /// Picks the lowest ledge top above the hero's feet within reach, with an open column next to
     /// it to rise through: the tiles of the rooms are what a player sees on screen.
     /// </summary>
-    private void PlanClimb(World world, Vector2 here)
+    private void PlanClimb(World world, Vector2 here, bool evenByBoss = false)
     {
         hasPerch = false;
-        // A boss's arena is fought, not climbed.
-        if (BossAround(world)) return;
+        // A boss's arena is fought, not climbed (but for lava rising under the hero).
+        if (!evenByBoss && BossAround(world)) return;
         bool shut = LockedIn(world, here);
         world.FindAllWithTag(Tags.Room, rooms);
         float feet = MathF.Round(here.Y / Cell) * Cell;

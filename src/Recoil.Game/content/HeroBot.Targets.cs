@@ -22,12 +22,15 @@ public sealed partial class HeroBot
         var here = hero!.Transform.Position2;
         climbing = false;
         WatchEyes(world, here);
+        // Over lava no break-away: a blind step is a fall into it.
+        float lava = LavaUnder(world, here);
+        if (!float.IsNaN(lava)) stuckFrames = unstickFrames = 0;
         if (Vector2.Distance(here, lastSpot) > 0.5f)
         {
             lastSpot = here;
             stuckFrames = 0;
         }
-        else if (++stuckFrames > 120)
+        else if (float.IsNaN(lava) && ++stuckFrames > 120)
         {
             // Wedged somewhere: break away to one side for a while.
             stuckFrames = 0;
@@ -53,6 +56,8 @@ public sealed partial class HeroBot
             if (underCeiling) fire = flee = false;
             return x;
         }
+        x = KeepAboveLava(world, here, lava);
+        if (!float.IsNaN(x)) return x;
         x = ReloadAtWall(world, here);
         if (!float.IsNaN(x))
         {

@@ -30,7 +30,7 @@ public sealed partial class HeroBot
         bool boss = BossAround(world);
         float x = boss ? AwayFromShots(world, here) : DodgeShots(world, here);
         if (!boss && !float.IsNaN(x)) return x;
-        bool above = false;
+        bool above = false, fromBoss = false;
         if (float.IsNaN(x))
         {
             float best = float.MaxValue;
@@ -42,15 +42,19 @@ public sealed partial class HeroBot
                 float d = Vector2.Distance(p, here) - (!boss && e.GetComponent<Collider>() is { } c ? MathF.Max(c.Bounds.Max.X - c.Bounds.Min.X - 0.5f, 0f) * 0.5f : 0f);
                 // Close under the feet counts too: standing on an enemy is no place to fire from.
                 if (d >= FleeRange || p.Y < here.Y - 0.8f || d >= best) continue;
+                // Climbing out of lava, the way already keeps clear of a boss.
+                if (lavaClimb && IsBoss(e)) continue;
                 best = d;
                 x = here.X + Away(here, p.X - here.X);
                 above = p.Y > here.Y + 0.45f;
+                fromBoss = IsBoss(e);
             }
             enemies.Clear();
         }
         if (float.IsNaN(x)) return x;
         // In the air, a way out under a ledge pins the hero against its underside: the other way.
-        if (!OnGround && fleeFrames <= 0 && HeadBlocked(world, new Vector2(x, here.Y))) x = 2f * here.X - x;
+        // (Never back into a boss: its touch hurts more surely than a bump of the head.)
+        if (!OnGround && fleeFrames <= 0 && !fromBoss && HeadBlocked(world, new Vector2(x, here.Y))) x = 2f * here.X - x;
         // Once picked, a way out is kept a moment: turning each frame between a wall and a threat
         // is standing still.
         if (fleeFrames > 0) x = here.X + fleeDir;

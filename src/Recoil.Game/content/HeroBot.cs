@@ -203,7 +203,7 @@ public sealed partial class HeroBot
         // Anything but a climb (a fight, a dodge) fires at once.
         if (!climbing) return spaceDown = true;
         if (h.rb is { } body && body.Velocity.Y > ApexSpeed) return spaceDown = false;
-        if (h.Transform.Position.Y > perchTop + LandingHeight) landing = true;
+        if (h.Transform.Position.Y > perchTop + LandingHeight || LavaClimbTopped(h)) landing = true;
         return spaceDown = !landing;
     }
 
