@@ -53,7 +53,7 @@ internal static class BotSeeds
     }
 
     /// <summary>One seed, in this process: its report on standard output.</summary>
-    public static int One(int seed, int frames, string scene)
+    public static int One(int seed, int frames, string scene, int traceFrom = -1, int traceTo = -1)
     {
         using var run = new HeadlessRunner(seed);
         AssetLibrary.Load(AssetLibrary.FindAssetsFolder() ?? throw new InvalidOperationException("no assets folder"), run.World.Log).RegisterInto(run.World);
@@ -73,10 +73,12 @@ internal static class BotSeeds
         for (; frame < frames; frame++)
         {
             before = Nearby(run.World, hero.Transform.Position2);
-            bot.Drive(run.World);
+            var keys = bot.Drive(run.World);
             run.Step();
             if (run.World.ActiveSceneName != scene || p.dead) break;
             var at = hero.Transform.Position2;
+            if (frame >= traceFrom && frame < traceTo)
+                log.AppendLine(string.Create(CultureInfo.InvariantCulture, $"    {frame,5} {at.X:F2},{at.Y:F2} v {hero.GetComponent<Rigidbody>()?.Velocity.Y:F1} keys {keys} grounded {p.grounded} energy {p.energy:F2} {bot.Doing}"));
             highest = MathF.Max(highest, at.Y);
             if (p.exp > lastExp) gained += p.exp - lastExp;
             lastExp = p.exp;
@@ -94,6 +96,7 @@ internal static class BotSeeds
         }
         Stuck(log, boxFrame, frame, boxFrom, doing, before);
         bool exit = run.World.ActiveSceneName != scene && !p.dead;
+        if (!exit && !p.dead) log.AppendLine(string.Create(CultureInfo.InvariantCulture, $"    at the end at {hero.Transform.Position.X:F1},{hero.Transform.Position.Y:F1} while {bot.Doing}: {Nearby(run.World, hero.Transform.Position2)}"));
         int errors = run.Errors.Count(e => e != "File non trovato.");
         Console.Write(string.Create(CultureInfo.InvariantCulture,
             $"seed {seed,2}: {(exit ? "exit" : p.dead ? "died" : "timeout"),-7} frame {frame,5}  height {highest,5:F1}  level {p.level}  exp {gained:F0}  kills {GMBehaviour.instance?.killCount ?? 0}  errors {errors}\n{log}"));

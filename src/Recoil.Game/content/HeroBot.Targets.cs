@@ -52,7 +52,7 @@ public sealed partial class HeroBot
         float x = Flee(world, here);
         if (!float.IsNaN(x))
         {
-            Doing = "dodging";
+            Doing = shotDodge ? "dodging shots" : "dodging";
             if (underCeiling) fire = flee = false;
             return x;
         }

@@ -29,7 +29,8 @@ public sealed partial class HeroBot
         // A boss's volleys fill its arena: there the bot goes up and away from the nearest pass.
         bool boss = BossAround(world);
         float x = boss ? AwayFromShots(world, here) : DodgeShots(world, here);
-        if (!boss && !float.IsNaN(x)) return x;
+        shotDodge = !boss && !float.IsNaN(x);
+        if (shotDodge) return x;
         bool above = false, fromBoss = false;
         if (float.IsNaN(x))
         {
@@ -137,6 +138,9 @@ public sealed partial class HeroBot
     private readonly List<Shot> shots = new();
     private int dodgeDir, dodgeFrames;
     private bool dodgeUp;
+
+    // Whether the way out was picked among shots or away from a body, for run reports.
+    private bool shotDodge;
 
     // Under a wave room's shut ceiling: a dodge stays low.
     private bool noRoomUp;
