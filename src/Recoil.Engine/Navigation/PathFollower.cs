@@ -109,7 +109,8 @@ public sealed class PathFollower : Behaviour
         }
     }
 
-    private void Stop()
+    /// <summary>Stops the body it steered (a dynamic one), once: a later push is its own.</summary>
+    public void Stop()
     {
         if (!wasMoving) return;
         wasMoving = false;

@@ -90,6 +90,7 @@ public sealed partial class DamageOnTouch : Behaviour
         p.isInv = true;
         p.hp -= damage;
         if (p.hp > 0f) p.Invoke(nameof(PlayerTouch.InvBlink), 0.05f);
+        GetComponent<EnemyMovement>()?.RestAfterTouch();
         RandomDirKnockback(knockback * 100f, -toPlayer);
     }
 
@@ -111,10 +112,21 @@ public sealed partial class DamageOnTouch : Behaviour
         flamesCreated = true;
     }
 
-    /// <summary>Pushes the own body along <paramref name="dir"/>, then stops it 0.1 s later.</summary>
+    /// <summary>
+    /// The fastest the own push may send a body off, in units per second: the push is sized for heavy
+    /// bodies, and a light one it threw to the far wall with one touch. Stopped 0.1 s later, this is
+    /// a step back of about a unit.
+    /// </summary>
+    public const float MaxRecoilSpeed = 10f;
+
+    /// <summary>Pushes the own body along <paramref name="dir"/> (at most <see cref="MaxRecoilSpeed"/>), then stops it 0.1 s later.</summary>
     public void RandomDirKnockback(float power, Vector2 dir)
     {
-        if (dir.LengthSquared() > 0f) Push.Impulse(GameObject, Vector2.Normalize(dir) * power);
+        if (dir.LengthSquared() > 0f)
+        {
+            if (GetComponent<Rigidbody>() is { } rb) power = MathF.Min(power, rb.Mass * MaxRecoilSpeed);
+            Push.Impulse(GameObject, Vector2.Normalize(dir) * power);
+        }
         Invoke(nameof(StopMotion), 0.1f);
     }
 

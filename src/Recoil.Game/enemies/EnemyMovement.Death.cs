@@ -145,6 +145,20 @@ public sealed partial class EnemyMovement
         anim.Play(clip.Name);
     }
 
+    /// <summary>
+    /// After its touch hurt the hero: a rest, as after an attack, so it does not sit on the hero and
+    /// hurt again the moment the hero's short invulnerability ends. Its path is let go of at once,
+    /// so the touch's push is not steered away. A boss keeps to its own pattern.
+    /// </summary>
+    public void RestAfterTouch()
+    {
+        if (isBoss) return;
+        SetFatigue();
+        if (!usesPath || follower is null) return;
+        follower.Stop();
+        SetPathMoving(false);
+    }
+
     private void SetPathMoving(bool move)
     {
         if (follower is not null) follower.CanMove = move;

@@ -100,6 +100,26 @@ public sealed class DamageOnTouchTests : GameTest, IDisposable
         Assert.Equal(3f, e.hp);
     }
 
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(0.2f)]
+    [InlineData(5f)]
+    public void An_enemy_that_touches_the_hero_steps_back_a_little_instead_of_being_thrown(float mass)
+    {
+        var p = Hero(5f);
+        var enemy = Source(d => d.damage = 1f);
+        var body = enemy.GameObject.AddComponent<Recoil.Engine.Physics.Rigidbody>();
+        body.Mass = mass;
+        body.GravityScale = 0f;
+        enemy.GameObject.AddComponent<Recoil.Engine.Physics.CircleCollider>().Radius = 0.15f;
+        run.Step(2);
+        enemy.Touch(p.GameObject);
+        Assert.True(p.hp < 5f, "the touch did not hurt");
+        run.StepSeconds(0.5f);
+        float moved = enemy.Transform.Position2.Length();
+        Assert.InRange(moved, 0.4f, 1.1f);
+    }
+
     [Fact]
     public void A_timed_hazard_removes_itself_after_its_lifetime()
     {

@@ -126,6 +126,48 @@ public sealed class WorldOneContentTests : GameTest, IDisposable
         Assert.Empty(run.Errors);
     }
 
+    [Theory]
+    // A flier that hunts on its path and the sea's hunter come back for more; a crawler wanders its floor.
+    [InlineData("Prefabs/Enemies/Bat", 1.2f, 3)]
+    [InlineData("Prefabs/Enemies/Puffer", 1.2f, 3)]
+    [InlineData("Prefabs/Enemies/Crawler", 0.3f, 1)]
+    public void An_enemy_that_hurts_a_hero_standing_still_steps_back_about_a_unit_and_rests_before_it_hurts_again(string path, float height, int touches)
+    {
+        // A floor between two walls 14 apart: a throw to the wall shows as one of 4 units or more.
+        foreach (var (x, y, w, h) in new[] { (0f, -0.25f, 14f, 0.5f), (-7f, 4f, 0.5f, 9f), (7f, 4f, 0.5f, 9f) })
+        {
+            var block = run.World.CreateObject("Ground");
+            block.Tag = Tags.Ground;
+            block.Transform.Position = new Vector3(x, y, 0f);
+            block.AddComponent<Recoil.Engine.Physics.BoxCollider>().Size = new Vector2(w, h);
+        }
+        run.World.Spawn(RunObjects.Controller, Vector3.Zero);
+        var hero = HeroScenes.EnsureHero(run.World, new Vector3(0f, 0.1f, 0f)).GetComponent<Recoil.Game.Player.PlayerTouch>()!;
+        run.World.Spawn(RunObjects.Pather, Vector3.Zero);
+        run.StepUntil(() => !hero.isSpawning, 600, "the hero's arrival");
+        var enemy = run.World.Spawn(path, new Vector3(2.5f, height, 0f), Quaternion.Identity)!;
+
+        // Each touch one hurt: the enemy thrown no farther than a step, and no second hurt within half a second.
+        var hurts = new List<int>();
+        float lastHp = hero.hp, farthest = 0f;
+        Vector2 touchedAt = default;
+        for (int frame = 0; frame < 60 * 30 && !(hurts.Count == 3 && frame - hurts[^1] > 30); frame++)
+        {
+            run.Step();
+            if (hurts.Count > 0 && frame - hurts[^1] <= 30) farthest = MathF.Max(farthest, Vector2.Distance(enemy.Transform.Position2, touchedAt));
+            if (hero.hp < lastHp)
+            {
+                if (hurts.Count > 0) Assert.True(frame - hurts[^1] > 30, $"hurt again {frame - hurts[^1]} frames after a touch");
+                hurts.Add(frame);
+                touchedAt = enemy.Transform.Position2;
+            }
+            lastHp = hero.hp;
+        }
+        Assert.True(hurts.Count >= touches, $"{hurts.Count} touches");
+        Assert.InRange(farthest, 0.3f, 1.5f);
+        Assert.Empty(run.Errors);
+    }
+
     [Fact]
     public void A_crawler_drops_two_small_orbs()
     {

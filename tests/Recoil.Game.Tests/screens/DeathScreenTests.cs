@@ -23,16 +23,17 @@ public sealed class DeathScreenTests : GameTest
 
     /// <summary>
     /// Plays the wave arena on the keyboard, badly: hold a direction, hop whenever standing, never
-    /// fire. The enemies on the ledges do the rest. A minute on one side, then the other.
+    /// fire. The enemies on the ledges do the rest. A minute on one side, then the other, and so on
+    /// for up to six minutes: an enemy that hurts steps back and rests, so some seeds take a while.
     /// </summary>
     internal static PlayerTouch DieInTheArena(HeadlessRunner run, bool load = true)
     {
         if (load) run.LoadScene(EnemyScenes.WaveArena);
         var hero = run.World.FindWithTag(Tags.Player)!.GetComponent<PlayerTouch>()!;
         var input = run.World.Input;
-        for (int i = 0; i < 60 * 120 && !hero.dead; i++)
+        for (int i = 0; i < 60 * 360 && !hero.dead; i++)
         {
-            bool left = i < 60 * 60;
+            bool left = i / (60 * 60) % 2 == 0;
             input.SetKey(left ? Key.A : Key.D, true);
             input.SetKey(left ? Key.D : Key.A, false);
             input.SetKey(Key.Space, hero.grounded && !hero.jumping && i % 20 == 0);
@@ -41,7 +42,7 @@ public sealed class DeathScreenTests : GameTest
         input.SetKey(Key.A, false);
         input.SetKey(Key.D, false);
         input.SetKey(Key.Space, false);
-        Assert.True(hero.dead, $"the hero survived two minutes in the arena with {hero.hp} health");
+        Assert.True(hero.dead, $"the hero survived six minutes in the arena with {hero.hp} health");
         return hero;
     }
 
