@@ -13,9 +13,11 @@ public sealed class WorldThreePlayThroughTests(ITestOutputHelper output) : GameT
     [InlineData(LevelScenes.Level6, "4-1")]
     public void The_bot_climbs_a_worlds_last_level_beats_its_boss_spends_its_level_ups_and_arrives_in_the_next_world(string last, string next)
     {
-        // Few fresh heroes with a pistol survive a world's last level and its boss: the first seed that does
-        // (today 7 for 2-2, 44 for 3-2; the bot's luck moves with every change of play).
-        const int seeds = 80, frames = 30000;
+        // Few fresh heroes with a pistol survive a world's last level and its boss: about one seed in 40
+        // does, the first today 51 for 2-2 and 63 for 3-2 (the bot's luck moves with every change of play).
+        // A run that climbs no higher for 10,000 frames is stuck below a ledge (one in four on 3-2, for the
+        // rest of the 30,000), not fighting: the search moves on. Runs that got through paused 5,600 at most.
+        const int seeds = 130, frames = 30000, stuck = 10000;
         string nextScene = LevelScenes.MainLevels[Array.IndexOf(LevelScenes.MainLevels, last) + 1];
         for (int seed = 1; seed <= seeds; seed++)
         {
@@ -27,16 +29,19 @@ public sealed class WorldThreePlayThroughTests(ITestOutputHelper output) : GameT
             var loaded = new List<string>();
             run.World.SceneLoaded += loaded.Add;
             var bot = new HeroBot();
-            int frame = 0;
+            int frame = 0, climbed = 0;
+            float highest = float.NegativeInfinity;
             PlayerTouch? hero = null;
-            for (; frame < frames && run.World.ActiveSceneName != nextScene; frame++)
+            for (; frame < frames && frame - climbed < stuck && run.World.ActiveSceneName != nextScene; frame++)
             {
                 bot.Drive(run.World);
                 run.Step();
                 hero = run.World.FindWithTag(Tags.Player)?.GetComponent<PlayerTouch>();
                 if (hero is null || hero.dead) break;
+                if (hero.Transform.Position.Y > highest + 0.5f) (highest, climbed) = (hero.Transform.Position.Y, frame);
             }
-            output.WriteLine($"seed {seed}: frame {frame}, scenes [{string.Join(", ", loaded)}]{(hero?.dead ?? true ? ", died" : "")}");
+            string end = hero?.dead ?? true ? ", died" : frame - climbed >= stuck ? $", stuck at height {highest:F0}" : "";
+            output.WriteLine($"seed {seed}: frame {frame}, scenes [{string.Join(", ", loaded)}]{end}");
             if (run.World.ActiveSceneName != nextScene) continue;
 
             // Through the level-up room when level-ups were pending, then the next world's first level.
