@@ -51,6 +51,8 @@ public sealed class WeaponChanger : Behaviour
     // hero's two trigger colliders would otherwise swap twice and destroy the fresh weapon.
     private bool done;
 
+    private bool energyGiven;
+
     private readonly List<WeaponChanger> stands = new();
     private Template? shown;
     private bool shownCursed;
@@ -149,7 +151,12 @@ public sealed class WeaponChanger : Behaviour
             return;
         }
         if (!go.CompareTag(Tags.Player)) return;
-        if (HeroName() == CharacterNames.Standard) Stats.energyMax *= 1.02f;
+        // Once per stand: one that refuses the hero's cursed weapon is touched again every time the hero brushes it.
+        if (HeroName() == CharacterNames.Standard && !energyGiven)
+        {
+            Stats.energyMax *= 1.02f;
+            energyGiven = true;
+        }
 
         var held = gun?.GetComponent<WeaponHandler>();
         bool heldCursed = held is not null && held.cursed;

@@ -243,7 +243,14 @@ public sealed class WeaponChangerTests : GameTest
         Assert.Equal(!swapped, !s.IsDestroyed);
         Assert.Equal(handCursed || standCursed ? 1 : 0, CountTexts(f, "CURSED!"));
         Assert.Equal(standCursed && swapped ? 1 : 0, services.Requests(GPGSIds.achievement_cursed));
-        // The STANDARD hero's touch raises the energy, refused or not.
+        // The STANDARD hero's touch raises the energy, refused or not, and once: a hero that keeps
+        // brushing a stand that refuses it does not fly on ever more energy.
+        for (int i = 0; i < 10; i++)
+        {
+            Fixtures.TriggerExit(s, f.HeroCollider());
+            Fixtures.TriggerEnter(s, f.HeroCollider());
+            f.Run.Step();
+        }
         Assert.Equal(energy * 1.02f, Stats.energyMax, 4);
     }
 
