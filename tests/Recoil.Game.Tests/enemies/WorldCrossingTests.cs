@@ -34,8 +34,9 @@ public sealed class WorldCrossingTests(ITestOutputHelper output) : GameTest
             if (w.ActiveSceneName == from)
             {
                 bool alive = false;
+                // A boss whose health is spent is beaten: its way out opens that frame, before its body goes.
                 foreach (var e in w.FindAllWithTag(Tags.Enemy))
-                    alive |= e.GetComponent<EnemyMovement>() is { isBoss: true };
+                    alive |= e.GetComponent<EnemyMovement>() is { isBoss: true, hp: > 0f };
                 bossFought |= alive;
                 bossLeft = alive;
             }
