@@ -45,7 +45,7 @@ public sealed partial class HeroBot
             return here.X + wanderDir;
         }
 
-        bool locked = LockedIn(world, here);
+        bool locked = lockedNow = LockedIn(world, here);
         // Under the shut ceiling of a wave room there is no room to dodge upwards.
         bool underCeiling = locked && here.Y > lockedTop - CeilingRoom;
         noRoomUp = underCeiling;

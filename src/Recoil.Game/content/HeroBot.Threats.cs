@@ -100,6 +100,9 @@ public sealed partial class HeroBot
         // A beam: a line from At along Velocity that burns between two times ahead (seconds).
         public bool Beam;
         public float From, To;
+
+        // An enemy's body: kept from only a short while ahead, its way is its own to change.
+        public bool Body;
     }
 
     /// <summary>An eye's beam as the bot expects it: where the eye looked when its stare began, and when the beam burns.</summary>
@@ -151,11 +154,19 @@ public sealed partial class HeroBot
     /// <summary>How far ahead (seconds) the flight of shots is followed, and in what steps.</summary>
     private const float ShotHorizon = 0.7f, ShotStep = 1f / 30f;
 
+    private int enemiesSeen, stalledFrames;
+    private bool wasLocked, lockedNow;
+    private const int StallPatience = 600;
+
+    /// <summary>How close (units) an enemy's body is dodged like a shot, and how far ahead (seconds).</summary>
+    private const float BodyLook = 2.5f, BodyHorizon = 0.35f;
+
     /// <summary>A way that passes every shot by more than this is kept as it is.</summary>
     private const float ShotGap = 0.25f;
 
     /// <summary>
-    /// The shots on screen followed a moment ahead along their flight, against the hero's own ways
+    /// The shots on screen followed a moment ahead along their flight (and enemies' bodies close
+    /// beside or above, a shorter moment ahead), against the hero's own ways
     /// (left, still or right, each with or without going up: a jump on the ground, the gun's kick in
     /// the air): when the way it is going passes a shot too close, the X of the way that keeps
     /// furthest from them all, with <see cref="flee"/> and <see cref="fire"/> set for going up; NaN
@@ -178,6 +189,25 @@ public sealed partial class HeroBot
             shots.Add(new Shot { At = at, Velocity = v, Half = (bounds.Max - bounds.Min) * 0.5f });
         }
         threats.Clear();
+        // Bodies beside or above; one below is what the gun is for, while it has energy to hover.
+        bool canHover = h.energy > h.energyMax * 0.2f;
+        world.FindAllWithTag(Tags.Enemy, enemies);
+        // Shut in a wave room that long with no enemy gone, keeping clear of them gets nowhere: the
+        // bot goes at them again until one falls.
+        if (enemies.Count < enemiesSeen || !wasLocked) stalledFrames = 0;
+        enemiesSeen = enemies.Count;
+        wasLocked = lockedNow;
+        if (lockedNow && ++stalledFrames > StallPatience) enemies.Clear();
+        foreach (var e in enemies)
+        {
+            if (IsBoss(e) || e.GetComponent<Collider>() is not { } c) continue;
+            var bounds = c.Bounds;
+            var at = (bounds.Min + bounds.Max) * 0.5f;
+            if (Vector2.Distance(at, here) > BodyLook || canHover && bounds.Max.Y < here.Y + 0.05f) continue;
+            var v = e.GetComponent<Rigidbody>()?.Velocity ?? Vector2.Zero;
+            shots.Add(new Shot { At = at, Velocity = v, Half = (bounds.Max - bounds.Min) * 0.5f, Body = true, To = BodyHorizon });
+        }
+        enemies.Clear();
         float frameTime = GameClock.FixedStep;
         foreach (var st in stares)
             shots.Add(new Shot { At = st.From, Velocity = st.Along, Beam = true, From = (st.BurnsAt - frame) * frameTime, To = (st.EndsAt - frame) * frameTime });
@@ -270,6 +300,7 @@ public sealed partial class HeroBot
                     least = MathF.Min(least, off + t * 0.3f);
                     continue;
                 }
+                if (s.Body && t > s.To) continue;
                 var d = Vector2.Abs(s.At + s.Velocity * t - middle) - half - s.Half;
                 float gap = d.X > 0f && d.Y > 0f ? d.Length() : MathF.Max(d.X, d.Y);
                 least = MathF.Min(least, gap + t * 0.3f);

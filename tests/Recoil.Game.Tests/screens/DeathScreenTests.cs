@@ -229,7 +229,7 @@ public sealed class DeathScreenTests : GameTest
     [Fact]
     public void The_run_history_shows_a_run_in_the_very_time_its_death_screen_showed()
     {
-        var (run, _) = Runner(seed: 4);
+        var (run, _) = Runner(seed: 26);
         using var _r = run;
         BotDiesOnLevelOne(run, new HeroBot());
         ScreenAfterEntrance(run);
@@ -261,7 +261,7 @@ public sealed class DeathScreenTests : GameTest
     [Fact]
     public void The_on_screen_jump_button_restarts_from_the_death_screen()
     {
-        var (run, _) = Runner(seed: 4);
+        var (run, _) = Runner(seed: 26);
         using var _r = run;
         var hero = BotDiesOnLevelOne(run, new HeroBot());
         ScreenAfterEntrance(run);
@@ -277,7 +277,7 @@ public sealed class DeathScreenTests : GameTest
     public void The_bot_dies_on_level_one_one_and_Space_on_the_death_screen_starts_the_next_run_which_the_bot_plays_on()
     {
         // On this seed the bot's first run of 1-1 ends in the second room, at about half a minute.
-        var (run, services) = Runner(seed: 4);
+        var (run, services) = Runner(seed: 26);
         using var _ = run;
         var bot = new HeroBot();
         var hero = BotDiesOnLevelOne(run, bot);
