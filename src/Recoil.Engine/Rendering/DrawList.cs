@@ -20,6 +20,18 @@ public struct DrawQuad
     public readonly float MaxX => MathF.Max(MathF.Max(TopLeft.X, TopRight.X), MathF.Max(BottomRight.X, BottomLeft.X));
     public readonly float MinY => MathF.Min(MathF.Min(TopLeft.Y, TopRight.Y), MathF.Min(BottomRight.Y, BottomLeft.Y));
     public readonly float MaxY => MathF.Max(MathF.Max(TopLeft.Y, TopRight.Y), MathF.Max(BottomRight.Y, BottomLeft.Y));
+
+    /// <summary>An axis-aligned quad from its top-left corner, <paramref name="w"/> by <paramref name="h"/>.</summary>
+    public static DrawQuad Rect(float x, float y, float w, float h, RectInt source, Color color, Component? owner = null) => new()
+    {
+        TopLeft = new Vector2(x, y),
+        TopRight = new Vector2(x + w, y),
+        BottomRight = new Vector2(x + w, y + h),
+        BottomLeft = new Vector2(x, y + h),
+        Source = source,
+        Color = color,
+        Owner = owner,
+    };
 }
 
 /// <summary>A run of consecutive quads sharing a texture and material: one draw call for the host.</summary>

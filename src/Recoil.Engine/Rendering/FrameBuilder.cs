@@ -176,16 +176,7 @@ internal sealed class FrameBuilder
     public void AddScreenRect(Texture texture, MaterialKind material, RectInt source, Color color, float x, float y, float w, float h)
     {
         if (x + w < 0f || x > width || y + h < 0f || y > height || w <= 0f || h <= 0f) return;
-        Add(texture, material, new DrawQuad
-        {
-            TopLeft = new Vector2(x, y),
-            TopRight = new Vector2(x + w, y),
-            BottomRight = new Vector2(x + w, y + h),
-            BottomLeft = new Vector2(x, y + h),
-            Source = source,
-            Color = color,
-            Owner = owner,
-        });
+        Add(texture, material, DrawQuad.Rect(x, y, w, h, source, color, owner));
     }
 
     public int TargetHeight => height;

@@ -58,13 +58,5 @@ public sealed class StatsOverlay
     }
 
     private static void Quad(DrawList frame, Texture texture, MaterialKind material, RectInt source, Color color, float x, float y, float w, float h)
-        => frame.Add(texture, material, new DrawQuad
-        {
-            TopLeft = new Vector2(x, y),
-            TopRight = new Vector2(x + w, y),
-            BottomRight = new Vector2(x + w, y + h),
-            BottomLeft = new Vector2(x, y + h),
-            Source = source,
-            Color = color,
-        });
+        => frame.Add(texture, material, DrawQuad.Rect(x, y, w, h, source, color));
 }
