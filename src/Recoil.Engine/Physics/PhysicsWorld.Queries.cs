@@ -27,6 +27,28 @@ public sealed partial class PhysicsWorld
     /// <summary>Whether queries see trigger colliders (they do by default).</summary>
     public bool QueriesHitTriggers { get; set; } = true;
 
+    /// <summary>
+    /// Queries in a <c>using</c> scope see solid colliders only; the setting before comes back at the
+    /// scope's end, so callers never leave it switched off.
+    /// </summary>
+    public SolidQueries SolidsOnly() => new(this);
+
+    /// <summary>The scope of <see cref="SolidsOnly"/>.</summary>
+    public readonly ref struct SolidQueries
+    {
+        private readonly PhysicsWorld physics;
+        private readonly bool hitTriggers;
+
+        internal SolidQueries(PhysicsWorld physics)
+        {
+            this.physics = physics;
+            hitTriggers = physics.QueriesHitTriggers;
+            physics.QueriesHitTriggers = false;
+        }
+
+        public void Dispose() => physics.QueriesHitTriggers = hitTriggers;
+    }
+
     private void InitQueries()
     {
         closestRay = ClosestRayCallback;

@@ -95,12 +95,10 @@ public sealed partial class HeroBot
             if (Solid(world, x, y)) return false;
         // A crate or a block standing in the column shuts it as well as a tile.
         var physics = world.Physics;
-        bool triggers = physics.QueriesHitTriggers;
-        physics.QueriesHitTriggers = false;
+        using var solids = physics.SolidsOnly();
         bool open = true;
         for (float dx = -BodyHalfWidth; dx <= BodyHalfWidth && open; dx += BodyHalfWidth)
             open = !physics.Raycast(new Vector2(x + dx, from + 0.3f), Vector2.UnitY, to - from - 0.3f, 1 << ProjectSettings.Layer.Default, out _);
-        physics.QueriesHitTriggers = triggers;
         return open;
     }
 
@@ -137,12 +135,8 @@ public sealed partial class HeroBot
 
     private static bool SolidBody(World world, Vector2 at)
     {
-        var physics = world.Physics;
-        bool triggers = physics.QueriesHitTriggers;
-        physics.QueriesHitTriggers = false;
-        bool solid = physics.OverlapPoint(at, 1 << ProjectSettings.Layer.Default) is not null;
-        physics.QueriesHitTriggers = triggers;
-        return solid;
+        using var solids = world.Physics.SolidsOnly();
+        return world.Physics.OverlapPoint(at, 1 << ProjectSettings.Layer.Default) is not null;
     }
 
     /// <summary>The nearest column with open air for a few units above the hero, or NaN when straight up is open.</summary>

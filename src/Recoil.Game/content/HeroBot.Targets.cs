@@ -307,11 +307,7 @@ public sealed partial class HeroBot
         float len = d.Length();
         if (len < 0.01f) return true;
         // Terrain only: an exit or lava is a trigger on the same layer, and no wall.
-        var physics = world.Physics;
-        bool triggers = physics.QueriesHitTriggers;
-        physics.QueriesHitTriggers = false;
-        bool blocked = physics.Raycast(from, d / len, len, 1 << ProjectSettings.Layer.Default, out _);
-        physics.QueriesHitTriggers = triggers;
-        return !blocked;
+        using var solids = world.Physics.SolidsOnly();
+        return !world.Physics.Raycast(from, d / len, len, 1 << ProjectSettings.Layer.Default, out _);
     }
 }

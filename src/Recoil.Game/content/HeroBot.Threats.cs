@@ -260,15 +260,13 @@ public sealed partial class HeroBot
     private static (float Left, float Right, float Floor, float Ceiling) Room(World world, Vector2 here)
     {
         var physics = world.Physics;
-        bool triggers = physics.QueriesHitTriggers;
-        physics.QueriesHitTriggers = false;
+        using var solids = physics.SolidsOnly();
         int mask = 1 << ProjectSettings.Layer.Default;
         var middle = here + new Vector2(0f, 0.21f);
         float left = physics.Raycast(middle, -Vector2.UnitX, 4f, mask, out var l) ? l.Point.X + BodyHalfWidth : here.X - 4f;
         float right = physics.Raycast(middle, Vector2.UnitX, 4f, mask, out var r) ? r.Point.X - BodyHalfWidth : here.X + 4f;
         float floor = physics.Raycast(middle, -Vector2.UnitY, 6f, mask, out var f) ? f.Point.Y : here.Y - 6f;
         float ceiling = physics.Raycast(middle, Vector2.UnitY, 6f, mask, out var c) ? c.Point.Y - 0.42f : here.Y + 6f;
-        physics.QueriesHitTriggers = triggers;
         return (MathF.Min(left, here.X), MathF.Max(right, here.X), MathF.Min(floor, here.Y), MathF.Max(ceiling, here.Y));
     }
 
@@ -318,8 +316,7 @@ public sealed partial class HeroBot
         var h = hero!;
         if (OnGround || h.energy > h.energyMax * 0.2f || h.rb is not { } body || body.Velocity.Y > 0f) return float.NaN;
         var physics = world.Physics;
-        bool triggers = physics.QueriesHitTriggers;
-        physics.QueriesHitTriggers = false;
+        using var solids = physics.SolidsOnly();
         float best = float.NaN, bestD = WallReach;
         foreach (float dir in (ReadOnlySpan<float>)[-1f, 1f])
         {
@@ -328,7 +325,6 @@ public sealed partial class HeroBot
             bestD = hit.Distance;
             best = here.X + dir * (hit.Distance + 0.3f);
         }
-        physics.QueriesHitTriggers = triggers;
         return best;
     }
 

@@ -131,11 +131,10 @@ public sealed class LaserBehaviour : Behaviour
 
         var origin = Transform.Position2;
         var physics = World.Physics;
-        bool hitTriggers = physics.QueriesHitTriggers;
         // Solid things stop a beam; lava, pickups and the hero's catch area do not.
-        physics.QueriesHitTriggers = false;
-        bool hitSomething = physics.Raycast(origin, d, mask, out var hit);
-        physics.QueriesHitTriggers = hitTriggers;
+        bool hitSomething;
+        RaycastHit hit;
+        using (physics.SolidsOnly()) hitSomething = physics.Raycast(origin, d, mask, out hit);
 
         var end = hitSomething ? hit.Point : origin + (d.LengthSquared() > 0f ? Vector2.Normalize(d) : Vector2.UnitX) * OpenLength;
         DrawTo(new Vector3(end.X, end.Y, 0f));
