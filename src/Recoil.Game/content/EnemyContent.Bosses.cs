@@ -74,7 +74,7 @@ public static partial class EnemyContent
     {
         go.Tag = Tags.LavaRising;
         var surface = go.World.CreateChild(go, "Lava");
-        surface.Tag = "Lava";
+        surface.Tag = Tags.Lava;
         var r = surface.AddComponent<SpriteRenderer>();
         r.Sprite = Sprite(go.World, "rising_lava_0");
         r.SortingOrder = 30;

@@ -89,7 +89,7 @@ public sealed partial class HeroBot
 
     private float LavaTop(World world)
     {
-        world.FindAllWithTag("Lava", lavas);
+        world.FindAllWithTag(Tags.Lava, lavas);
         float top = float.MinValue;
         foreach (var l in lavas)
             if (l.GetComponent<Collider>() is { IsAttached: true } c) top = MathF.Max(top, c.Bounds.Max.Y);
@@ -103,7 +103,7 @@ public sealed partial class HeroBot
     /// <summary>The top of the highest lava showing under the hero (no lower than a room down), or NaN.</summary>
     private float LavaUnder(World world, Vector2 here)
     {
-        world.FindAllWithTag("Lava", lavas);
+        world.FindAllWithTag(Tags.Lava, lavas);
         float top = float.NaN;
         foreach (var l in lavas)
         {

@@ -58,7 +58,7 @@ public static class SetPieceContent
 
         // The lava sheet starts under the floor and rises; it kills like any lava.
         var lava = w.CreateChild(root, "Lava");
-        lava.Tag = "Lava";
+        lava.Tag = Tags.Lava;
         lava.Transform.LocalPosition = new Vector3(0f, v.Start, 0f);
         for (int x = -v.LavaHalfColumns; x <= v.LavaHalfColumns; x++)
             for (int y = 0; y < v.LavaRows; y++)

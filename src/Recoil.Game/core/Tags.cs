@@ -23,6 +23,7 @@ public static class Tags
     public const string ExpCatcher = "ExpCatcher";
     public const string LittleFin = "LittleFin";
     public const string LavaRising = "LavaRising";
+    public const string Lava = "Lava";
     public const string TPPoint = "TPPoint";
 
     /// <summary>A room's lock, whose first child a cutscene switches on.</summary>

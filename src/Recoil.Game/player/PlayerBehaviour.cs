@@ -86,8 +86,8 @@ public sealed class PlayerBehaviour : Behaviour
             case Tags.Ground:
                 if (Above(touched)) InstantiateParticles(groundParticles);
                 break;
-            case "Enemy":
-            case "LittleFin":
+            case Tags.Enemy:
+            case Tags.LittleFin:
                 if (player is { dashing: true })
                 {
                     InstantiateParticles(groundParticles);
@@ -96,11 +96,11 @@ public sealed class PlayerBehaviour : Behaviour
                     if (enemy is not null) enemy.hp -= 1f;
                 }
                 break;
-            case "ExpCapsule":
+            case Tags.ExpCapsule:
                 other.GetComponent<OnDeathExp>()?.Die();
                 World.Destroy(other);
                 break;
-            case "Medikit":
+            case Tags.Medikit:
                 other.GetComponent<HeartCapsule>()?.Die(false);
                 World.Destroy(other);
                 break;
@@ -151,16 +151,16 @@ public sealed class PlayerBehaviour : Behaviour
                 break;
             case Tags.Ground:
             case Tags.Distruttibile:
-            case "Enemy":
-            case "LittleFin":
+            case Tags.Enemy:
+            case Tags.LittleFin:
                 if (player.takingOff || !Above(touched)) break;
                 Stand();
                 player.ResetEnergyOnGround();
                 break;
-            case "Heart":
+            case Tags.Heart:
                 TakeHeart(go);
                 break;
-            case "Lava":
+            case Tags.Lava:
                 player.hp = 0f;
                 player.Die();
                 break;
@@ -208,14 +208,14 @@ public sealed class PlayerBehaviour : Behaviour
     {
         if (player is null) return;
         var tag = other.GameObject.Tag;
-        if (tag is Tags.Ground or Tags.Distruttibile or Tags.Wall or "Enemy")
+        if (tag is Tags.Ground or Tags.Distruttibile or Tags.Wall or Tags.Enemy)
         {
             player.jumping = true;
             player.grounded = false;
             ResetSlide();
         }
         // Clear of what it jumped from: from here on a touch is a landing again.
-        if (tag is Tags.Ground or Tags.Distruttibile or "Enemy" or "LittleFin") player.takingOff = false;
+        if (tag is Tags.Ground or Tags.Distruttibile or Tags.Enemy or Tags.LittleFin) player.takingOff = false;
     }
 }
 
