@@ -33,6 +33,11 @@ public static class Program
                 Console.Error.WriteLine(replayError);
                 return 1;
             }
+            if (ReplayCheck.Refusal(replay) is { } refusal)
+            {
+                Console.Error.WriteLine($"Replay \"{options.Replay}\": {refusal}");
+                return 1;
+            }
         }
         using var game = new RecoilGame(options, data, replay);
         // Log-out, shutdown or a service manager: end as the Quit entry does, saves and all.

@@ -182,15 +182,9 @@ public sealed class RecoilGame : Microsoft.Xna.Framework.Game
         world.LoadSceneImmediately(start);
     }
 
+    // Refused replays never get here (see ReplayCheck.Refusal).
     private void StartReplay(Replay r)
     {
-        if (ReplayPlayback.Refusal(r, world) is { } refusal)
-        {
-            world.Log.Error(refusal);
-            ExitCode = 1;
-            Exit();
-            return;
-        }
         // The controls' own world first: making a world makes it current, and the run's must be.
         var overlay = new World(0);
         assets?.RegisterInto(overlay);

@@ -24,11 +24,7 @@ internal static class ReplayCheck
                 continue;
             }
             var clock = Stopwatch.StartNew();
-            // Each replay as in a fresh process, whatever the one before left in the game's statics.
-            StartOfProcess.Restore();
-            using var run = new HeadlessRunner(replay.Start.Seed);
-            run.LoadAssets();
-            GameContent.Register(run.World);
+            using var run = ContentWorld(replay);
             if (ReplayPlayback.Refusal(replay, run.World) is { } refusal)
             {
                 output.WriteLine($"Replay \"{file}\": {refusal}");
@@ -44,5 +40,30 @@ internal static class ReplayCheck
             if (!same) failed++;
         }
         return failed == 0 ? 0 : 1;
+    }
+
+    /// <summary>
+    /// Why this game cannot play the replay, or null. Asked before the window opens: a window closed
+    /// before its first frame was shown can hang in the graphics driver instead of closing.
+    /// </summary>
+    public static string? Refusal(Replay replay)
+    {
+        using (var run = ContentWorld(replay))
+        {
+            if (ReplayPlayback.Refusal(replay, run.World) is { } refusal) return refusal;
+        }
+        // The window's run starts from the statics a fresh process has.
+        StartOfProcess.Restore();
+        return null;
+    }
+
+    // Each replay as in a fresh process, whatever the one before left in the game's statics.
+    private static HeadlessRunner ContentWorld(Replay replay)
+    {
+        StartOfProcess.Restore();
+        var run = new HeadlessRunner(replay.Start.Seed);
+        run.LoadAssets();
+        GameContent.Register(run.World);
+        return run;
     }
 }

@@ -50,8 +50,11 @@ public sealed class ReplaySmokeTests : IDisposable
 
         var (code, output) = HostRun.Run("--replay", old, "--frames", "5", "--data-dir", data);
         Assert.Equal(1, code);
-        Assert.Contains("recorded by another version of the game", output);
-        Assert.DoesNotContain("Watching a replay", output);
+        // Refused before the window opens: one line and nothing the window's run would log.
+        var line = Assert.Single(output.Trim().Split('\n'));
+        Assert.StartsWith($"Replay \"{old}\": ", line);
+        Assert.Contains("recorded by another version of the game", line);
+        Assert.False(Directory.Exists(Path.Combine(data, "watching")), "the window's scratch folder was made");
 
         (code, output) = HostRun.Run("--replay", cut, "--data-dir", data);
         Assert.Equal(1, code);
