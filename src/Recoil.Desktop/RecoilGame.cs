@@ -226,7 +226,7 @@ public sealed class RecoilGame : Microsoft.Xna.Framework.Game
                 viewer.Update(gameTime.ElapsedGameTime.TotalSeconds, IsActive, oneStepPerCall: smoke);
                 framesRun++;
             }
-            if (viewer.LeaveRequested || quitRequested) Exit();
+            if ((viewer.LeaveRequested || quitRequested) && frameShown) Exit();
             base.Update(gameTime);
             return;
         }
@@ -248,7 +248,7 @@ public sealed class RecoilGame : Microsoft.Xna.Framework.Game
             for (int i = 0; i < steps; i++) StepWorld();
         }
         rumble.Advance(gameTime.ElapsedGameTime.TotalSeconds);
-        if (quitRequested) Exit();
+        if (quitRequested && frameShown) Exit();
         base.Update(gameTime);
     }
 
@@ -393,6 +393,17 @@ public sealed class RecoilGame : Microsoft.Xna.Framework.Game
         if (lastSmokeFrame && options.Screenshot is not null && !SaveScreenshot(options.Screenshot)) ExitCode = 1;
         base.Draw(gameTime);
         if (lastSmokeFrame) Exit();
+    }
+
+    // A window closed before it has shown a frame can hang in the graphics driver (with software GL
+    // the start-up's drawing may still be queued when the display goes): a quit asked for during
+    // start-up waits for the first frame.
+    private bool frameShown;
+
+    protected override void EndDraw()
+    {
+        base.EndDraw();
+        frameShown = true;
     }
 
     private bool SaveScreenshot(string path)
