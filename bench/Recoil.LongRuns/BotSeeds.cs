@@ -53,7 +53,7 @@ internal static class BotSeeds
     }
 
     /// <summary>One seed, in this process: its report on standard output.</summary>
-    public static int One(int seed, int frames, string scene, int traceFrom = -1, int traceTo = -1)
+    public static int One(int seed, int frames, string scene, int traceFrom = -1, int traceTo = -1, float map = 0f)
     {
         using var run = new HeadlessRunner(seed);
         AssetLibrary.Load(AssetLibrary.FindAssetsFolder() ?? throw new InvalidOperationException("no assets folder"), run.World.Log).RegisterInto(run.World);
@@ -77,8 +77,9 @@ internal static class BotSeeds
             run.Step();
             if (run.World.ActiveSceneName != scene || p.dead) break;
             var at = hero.Transform.Position2;
+            if (frame == traceFrom && map > 0f) Map(log, run.World, at, map);
             if (frame >= traceFrom && frame < traceTo)
-                log.AppendLine(string.Create(CultureInfo.InvariantCulture, $"    {frame,5} {at.X:F2},{at.Y:F2} v {hero.GetComponent<Rigidbody>()?.Velocity.Y:F1} keys {keys} grounded {p.grounded} energy {p.energy:F2} {bot.Doing}"));
+                log.AppendLine(string.Create(CultureInfo.InvariantCulture, $"    {frame,5} {at.X:F2},{at.Y:F2} v {hero.GetComponent<Rigidbody>()?.Velocity.Y:F1} keys {keys} grounded {p.grounded} energy {p.energy:F2} {bot.Doing} plan {bot.Plan.Top:F2} {bot.Plan.X:F2} {bot.Plan.Path:F2} :: {before}"));
             highest = MathF.Max(highest, at.Y);
             if (p.exp > lastExp) gained += p.exp - lastExp;
             lastExp = p.exp;
@@ -101,6 +102,40 @@ internal static class BotSeeds
         Console.Write(string.Create(CultureInfo.InvariantCulture,
             $"seed {seed,2}: {(exit ? "exit" : p.dead ? "died" : "timeout"),-7} frame {frame,5}  height {highest,5:F1}  level {p.level}  exp {gained:F0}  kills {GMBehaviour.instance?.killCount ?? 0}  errors {errors}\n{log}"));
         return 0;
+    }
+
+    /// <summary>
+    /// The rooms' tiles <paramref name="span"/> units above and below the hero as text, a cell a
+    /// letter (# wall, g ground, b breakable, o pad, L lava, i ice), H the hero, enemies by their initial.
+    /// </summary>
+    private static void Map(StringBuilder log, World world, Vector2 at, float span)
+    {
+        var rooms = world.FindAllWithTag(Tags.Room);
+        var es = world.FindAllWithTag(Tags.Enemy);
+        for (float y = MathF.Floor(at.Y * 2f) / 2f + span; y >= at.Y - span; y -= 0.5f)
+        {
+            var line = new StringBuilder(string.Create(CultureInfo.InvariantCulture, $"{y,6:F1} "));
+            for (float x = -2.75f; x < 2.75f; x += 0.5f)
+            {
+                char ch = ' ';
+                foreach (var r in rooms)
+                {
+                    var layout = r.GetComponent<RoomInfo>()?.layout;
+                    if (layout is null) continue;
+                    var o = r.Transform.Position;
+                    if (y + 0.25f < o.Y || y + 0.25f >= o.Y + layout.WorldHeight) continue;
+                    int c = (int)MathF.Floor((x + 0.25f - o.X) / 0.5f + layout.Width * 0.5f);
+                    int row = (int)MathF.Floor((y + 0.25f - o.Y) / 0.5f);
+                    ch = layout[c, row] switch { RoomTile.Wall => '#', RoomTile.Ground => 'g', RoomTile.Breakable => 'b', RoomTile.Bouncer => 'o', RoomTile.Lava => 'L', RoomTile.Ice => 'i', _ => '.' };
+                    break;
+                }
+                if (MathF.Abs(at.X - (x + 0.25f)) <= 0.25f && MathF.Abs(at.Y - (y + 0.25f)) <= 0.25f) ch = 'H';
+                foreach (var e in es)
+                    if (MathF.Abs(e.Transform.Position.X - (x + 0.25f)) <= 0.25f && MathF.Abs(e.Transform.Position.Y - (y + 0.25f)) <= 0.25f) ch = e.Name[0];
+                line.Append(ch).Append(' ');
+            }
+            log.AppendLine(line.ToString());
+        }
     }
 
     private static void Stuck(StringBuilder log, int from, int to, Vector2 at, Dictionary<string, int> doing, string near)

@@ -8,7 +8,7 @@ namespace Recoil.LongRuns;
 /// <c>load [--seconds 60] [--clients 1000] [--store sqlite|postgres|both]</c> and
 /// <c>rank [--store sqlite|postgres|both] [--largest 1000000]</c> and
 /// <c>bots [--seeds 24] [--first 1] [--frames 18000] [--scene Level_1] [--parallel 8]</c> (one seed, frame by frame:
-/// <c>bot --seed 31 --trace-from 4300 --trace-to 4420</c>). Each prints its figures and exits 0 when its goals hold;
+/// <c>bot --seed 31 --trace-from 4300 --trace-to 4420 [--map 6]</c>). Each prints its figures and exits 0 when its goals hold;
 /// bots only reports.
 /// </summary>
 public static class Program
@@ -34,7 +34,7 @@ public static class Program
             "fuzz" => Fuzz((int)Number("saves", 1_000_000), (int)Number("replies", 10_000), options.TryGetValue("kind", out var k) ? int.Parse(k, CultureInfo.InvariantCulture) : null),
             "bots" => BotSeeds.Run((int)Number("first", 1), (int)Number("seeds", 24), (int)Number("frames", 18000), options.GetValueOrDefault("scene", "Level_1"), (int)Number("parallel", 8)),
             // One seed of bots, in a process of its own.
-            "bot" => BotSeeds.One((int)Number("seed", 1), (int)Number("frames", 18000), options.GetValueOrDefault("scene", "Level_1"), (int)Number("trace-from", -1), (int)Number("trace-to", -1)),
+            "bot" => BotSeeds.One((int)Number("seed", 1), (int)Number("frames", 18000), options.GetValueOrDefault("scene", "Level_1"), (int)Number("trace-from", -1), (int)Number("trace-to", -1), (float)Number("map", 0)),
             _ => Unknown(args[0]),
         };
     }

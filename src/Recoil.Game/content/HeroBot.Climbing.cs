@@ -15,6 +15,9 @@ namespace Recoil.Game.Content;
 // The way up, read from the rooms' tiles: ledges, open columns, edges.
 public sealed partial class HeroBot
 {
+    /// <summary>The ledge the bot climbs to (its top and column, NaN without one) and the column it rises through or heads for: for run reports.</summary>
+    public (float Top, float X, float Path) Plan => hasPerch ? (perchTop, perchX, pathX) : (float.NaN, float.NaN, climbX);
+
     private float Climb(Vector2 here)
     {
         climbing = true;
@@ -88,6 +91,24 @@ public sealed partial class HeroBot
         climbCheck = 0;
     }
 
+    // How long the hero has got no higher than the best it reached: past the patience, bodies in the
+    // way are gone past, not kept from (one standing on the ledge the way goes up to waits forever).
+    private float bestHeight = float.MinValue;
+    private int noHigherFrames;
+    private const int ClimbPatience = 900;
+
+    private bool ClimbStalled => noHigherFrames > ClimbPatience;
+
+    private void WatchHeight(Vector2 here)
+    {
+        if (here.Y > bestHeight + 0.5f)
+        {
+            bestHeight = here.Y;
+            noHigherFrames = 0;
+        }
+        else noHigherFrames++;
+    }
+
     private bool OpenColumn(World world, float x, float from, float to)
     {
         if (x < -2.25f || x > 2.25f) return false;
@@ -109,7 +130,11 @@ public sealed partial class HeroBot
         float dir = MathF.Sign(x - here.X);
         if (dir == 0f) return false;
         world.FindAllWithTag(Tags.Room, rooms);
-        bool edge = !Solid(world, here.X + dir * 0.25f, here.Y - Cell * 0.5f);
+        // Held by a side wall with no floor under it, the hero has no edge to keep from: a step
+        // away from the wall is the way to go.
+        float below = here.Y - Cell * 0.5f;
+        bool floor = Solid(world, here.X - BodyHalfWidth, below) || Solid(world, here.X, below) || Solid(world, here.X + BodyHalfWidth, below);
+        bool edge = floor && !Solid(world, here.X + dir * 0.25f, below);
         rooms.Clear();
         return edge;
     }
@@ -156,6 +181,14 @@ public sealed partial class HeroBot
 
     private static bool HeadBlocked(World world, Vector2 here) =>
         world.Physics.Raycast(here, Vector2.UnitY, 0.9f, 1 << ProjectSettings.Layer.Default, out _);
+
+    /// <summary>Some of the hero's body under a ceiling close over its head, so a kick of the gun would lift it nowhere.</summary>
+    private static bool UnderCeiling(World world, Vector2 here)
+    {
+        for (float dx = -BodyHalfWidth; dx <= BodyHalfWidth; dx += BodyHalfWidth)
+            if (HeadBlocked(world, new Vector2(here.X + dx, here.Y))) return true;
+        return false;
+    }
 
     // Rays at the middle and both shoulders, so the whole body fits through.
     private static bool ClearAbove(World world, Vector2 at, int mask)

@@ -22,6 +22,7 @@ public sealed partial class HeroBot
         var here = hero!.Transform.Position2;
         climbing = false;
         WatchEyes(world, here);
+        WatchHeight(here);
         // Over lava no break-away: a blind step is a fall into it.
         float lava = LavaUnder(world, here);
         if (!float.IsNaN(lava)) stuckFrames = unstickFrames = 0;
@@ -113,7 +114,9 @@ public sealed partial class HeroBot
             if (dy > 0.3f && IsBoss(e) && (dy > 6f || !InSight(world, here, p))) bossBelow = p.Y;
             // A boss and its fish are watched above too: the bot keeps from under a boss and goes for the fish.
             if ((dy < 0.3f && !(dy > -4f && (e.CompareTag(Tags.LittleFin) || IsBoss(e)))) || dy > 6f) continue;
-            if (!InSight(world, here, p))
+            // Falling on purpose to enemies shut in with it, one that comes in sight off to the side is
+            // still dropped to: turning to fire at it lifts the hero back out of sight of it, over and over.
+            if (!InSight(world, here, p) || locked && dropping && !OnGround && dx > 0.5f)
             {
                 if (float.IsNaN(hidden) || dy < here.Y - hidden) hidden = p.Y;
                 continue;

@@ -32,7 +32,7 @@ public sealed partial class HeroBot
         shotDodge = !boss && !float.IsNaN(x);
         if (shotDodge) return x;
         bool above = false, fromBoss = false;
-        if (float.IsNaN(x))
+        if (float.IsNaN(x) && (boss || lockedNow || !ClimbStalled))
         {
             float best = float.MaxValue;
             world.FindAllWithTag(Tags.Enemy, enemies);
@@ -193,11 +193,11 @@ public sealed partial class HeroBot
         bool canHover = h.energy > h.energyMax * 0.2f;
         world.FindAllWithTag(Tags.Enemy, enemies);
         // Shut in a wave room that long with no enemy gone, keeping clear of them gets nowhere: the
-        // bot goes at them again until one falls.
+        // bot goes at them again until one falls (outside one, past them once its climb has stalled).
         if (enemies.Count < enemiesSeen || !wasLocked) stalledFrames = 0;
         enemiesSeen = enemies.Count;
         wasLocked = lockedNow;
-        if (lockedNow && ++stalledFrames > StallPatience) enemies.Clear();
+        if (lockedNow ? ++stalledFrames > StallPatience : ClimbStalled) enemies.Clear();
         foreach (var e in enemies)
         {
             if (IsBoss(e) || e.GetComponent<Collider>() is not { } c) continue;

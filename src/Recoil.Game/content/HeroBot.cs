@@ -113,6 +113,7 @@ public sealed partial class HeroBot
             hero = world.FindWithTag(Tags.Player)?.GetComponent<PlayerTouch>();
             phase = Phase.Ground;
             spaceDown = false;
+            bestHeight = float.MinValue;
         }
         if (hero is null || hero.isSpawning || hero.dead || GameManager.paused)
         {
@@ -206,6 +207,9 @@ public sealed partial class HeroBot
         // Anything but a climb (a fight, a dodge) fires at once.
         if (!climbing) return spaceDown = true;
         if (h.rb is { } body && body.Velocity.Y > ApexSpeed) return spaceDown = false;
+        // Under a ledge's underside a kick lifts nothing: the shot is kept for the open column beside it
+        // (but for lava below, where a held fall is what keeps the hero alive).
+        if (!lavaClimb && UnderCeiling(h.World, h.Transform.Position2)) return spaceDown = false;
         if (h.Transform.Position.Y > perchTop + LandingHeight || LavaClimbTopped(h)) landing = true;
         return spaceDown = !landing;
     }

@@ -17,10 +17,11 @@ public sealed class WorldCrossingTests(ITestOutputHelper output) : GameTest
     [Theory]
     // from, to, seed (one the search crossed on when this was written: 1-2 in 4 attempts, 2-2 in 5;
     // of seeds 1-34 the search crossed 1-2 on 18, 19 and 30 within 40 attempts; the bot that keeps
-    // clear of bodies beside it crossed 1-2 on 19 of those three, and 2-2 on 11 and 14, not on 1-8),
-    // what arriving grants
-    [InlineData(LevelScenes.Level2, LevelScenes.Level3, 19, GPGSIds.achievement_reign_of_the_fisherking)]
-    [InlineData(LevelScenes.Level4, LevelScenes.Level5, 11, GPGSIds.achievement_there_is_nothing_left)]
+    // clear of bodies beside it crossed 1-2 on 19 of those three, and 2-2 on 11 and 14, not on 1-8;
+    // the bot that goes past bodies once its climb stalls crosses 1-2 on 30 in 20 attempts, not on
+    // 1-5, 18 or 19, and 2-2 on 14 in 2, on 1 and 3, not on 2, 6 or 11), what arriving grants
+    [InlineData(LevelScenes.Level2, LevelScenes.Level3, 30, GPGSIds.achievement_reign_of_the_fisherking)]
+    [InlineData(LevelScenes.Level4, LevelScenes.Level5, 14, GPGSIds.achievement_there_is_nothing_left)]
     public void Keys_take_the_hero_from_a_worlds_last_level_through_its_boss_into_the_next_worlds_first(string from, string to, int seed, string arrival)
     {
         var found = InputSearch.Find(seed, from, to, maxFrames: 40_000, maxAttempts: 40);
