@@ -22,6 +22,14 @@ public sealed class PlayerBehaviour : Behaviour
     private Collider? body;
     private readonly List<Collider> own = new();
 
+    // A trigger exit and a trigger enter of things to stand on in the same frame are a step from one
+    // onto the other (a seam between two floors, a ledge onto the wall beside it, the hero turning
+    // round, which ends its contacts and begins them again): the new contact has no stay before the
+    // next frame, and for that frame the hero would be off the floor, its jump key lost.
+    private long leftAt = -1, enteredAt = -1;
+    private bool stoodBefore;
+    private Collider? entered;
+
     protected override void Awake()
     {
         player ??= GetComponent<PlayerTouch>();
@@ -138,6 +146,17 @@ public sealed class PlayerBehaviour : Behaviour
 
     protected override void OnTriggerStay(Collider other) => Inside(other);
 
+    protected override void OnTriggerEnter(Collider other) => Entered(other);
+
+    /// <summary>A trigger contact with <paramref name="touched"/> began.</summary>
+    internal void Entered(Collider touched)
+    {
+        if (player is null || touched.GameObject.Tag is not (Tags.Wall or Tags.Ground or Tags.Distruttibile or Tags.Enemy or Tags.LittleFin)) return;
+        long now = World.Clock.FrameCount;
+        (enteredAt, entered) = (now, touched);
+        if (leftAt == now && stoodBefore) Inside(touched);
+    }
+
     /// <summary>One frame of the hero's trigger areas overlapping <paramref name="touched"/>.</summary>
     internal void Inside(Collider touched)
     {
@@ -204,18 +223,26 @@ public sealed class PlayerBehaviour : Behaviour
         else mark!.healed = true;
     }
 
-    protected override void OnTriggerExit(Collider other)
+    protected override void OnTriggerExit(Collider other) => Left(other);
+
+    /// <summary>A trigger contact with <paramref name="touched"/> ended.</summary>
+    internal void Left(Collider touched)
     {
         if (player is null) return;
-        var tag = other.GameObject.Tag;
-        if (tag is Tags.Ground or Tags.Distruttibile or Tags.Wall or Tags.Enemy)
+        var tag = touched.GameObject.Tag;
+        bool footing = tag is Tags.Ground or Tags.Distruttibile or Tags.Wall or Tags.Enemy;
+        if (footing)
         {
+            long now = World.Clock.FrameCount;
+            if (leftAt != now) stoodBefore = player.grounded && !player.jumping;
+            leftAt = now;
             player.jumping = true;
             player.grounded = false;
             ResetSlide();
         }
         // Clear of what it jumped from: from here on a touch is a landing again.
         if (tag is Tags.Ground or Tags.Distruttibile or Tags.Enemy or Tags.LittleFin) player.takingOff = false;
+        if (footing && stoodBefore && enteredAt == leftAt && entered is { IsAttached: true } onto) Inside(onto);
     }
 }
 

@@ -95,13 +95,17 @@ public sealed class BossFightTests(ITestOutputHelper output) : GameTest
     public void A_beaten_boss_goes_up_in_its_explosion_and_the_way_out_stays_open(string scene)
     {
         bool exploded = false, tookCamera = false, blasts = false, gaveBack = false;
+        int pieceFrames = 0;
         var puffs = new List<ExplosionBehaviour>();
         BossFight? won = null;
         Recoil.Engine.Core.World? last = null;
-        // The first of the seeds the bot wins on.
-        for (int seed = 1; seed <= 6 && won is null; seed++)
+        // The first of the seeds the bot wins on and is still in the room for the piece's first half
+        // second (its blasts begin a quarter of a second in): a hero standing at the way out as it
+        // opens leaves at once, and the piece goes on in a scene no longer played.
+        for (int seed = 1; seed <= 12 && won is null; seed++)
         {
             exploded = tookCamera = blasts = gaveBack = false;
+            pieceFrames = 0;
             var fight = Fight(scene, seed, 9000, w =>
             {
                 last = w;
@@ -114,12 +118,13 @@ public sealed class BossFightTests(ITestOutputHelper output) : GameTest
                     return false;
                 }
                 exploded = true;
+                pieceFrames++;
                 tookCamera |= CameraFollow.Instance?.player == piece.GameObject;
                 w.FindObjectsOfType(puffs);
                 blasts |= puffs.Exists(p => p.cosmetic);
                 return true;
             });
-            if (fight.ExitOpen && fight.BossGone) won = fight;
+            if (fight.ExitOpen && fight.BossGone && (gaveBack || pieceFrames >= HeadlessRunner.FramesFor(0.5f))) won = fight;
         }
         Assert.NotNull(won);
         output.WriteLine(won.ToString());

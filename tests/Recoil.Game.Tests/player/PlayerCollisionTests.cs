@@ -46,6 +46,35 @@ public sealed class PlayerCollisionTests : GameTest
     }
 
     [Theory]
+    // The floor's contact ends and begins again (a turn), in either order.
+    [InlineData("Ground 0", false, true, true)]
+    [InlineData("Ground 0", true, true, true)]
+    // Off one floor onto another, or onto the wall beside it, in the same frame.
+    [InlineData("Ground 0", false, false, true)]
+    [InlineData("Ground 0", true, false, true)]
+    [InlineData("Wall 2", false, false, true)]
+    // Onto nothing to stand on: something beside, or the next floor only a frame later.
+    [InlineData("Ground 2", false, false, false)]
+    [InlineData("Ground 0 later", false, false, false)]
+    // Not standing when the floor's contact ended: a jump stays a jump.
+    [InlineData("Ground 0 jumping", false, true, false)]
+    public void A_standing_contact_ending_as_another_begins_in_the_same_frame_keeps_the_hero_standing(string onto, bool enterFirst, bool same, bool standing)
+    {
+        var (f, b) = Hero();
+        using var _ = f;
+        var words = onto.Split(' ');
+        var floor = Thing(f.Run.World, "Ground", 0f);
+        var next = same ? floor : Thing(f.Run.World, words[0], float.Parse(words[1], System.Globalization.CultureInfo.InvariantCulture));
+        b.Inside(floor);
+        if (words.Contains("jumping")) f.Hero.Jump(1f);
+        if (enterFirst) b.Entered(next);
+        b.Left(floor);
+        if (words.Contains("later")) f.Run.Step();
+        if (!enterFirst) b.Entered(next);
+        Assert.Equal(standing, f.Hero.grounded && !f.Hero.jumping);
+    }
+
+    [Theory]
     [InlineData(0f, true)]
     [InlineData(2f, false)]
     public void A_bounce_pad_bounces_only_from_above_and_only_once(float padY, bool bounces)

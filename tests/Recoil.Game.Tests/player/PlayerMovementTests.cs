@@ -159,6 +159,57 @@ public sealed class PlayerMovementTests : GameTest
         Assert.Equal(hero.energyMax, hero.energy);
     }
     [Fact]
+    public void Turning_round_on_the_floor_keeps_the_hero_standing_in_every_frame()
+    {
+        var (run, hero) = Standing();
+        using var _ = run;
+        Assert.NotNull(hero.jump);
+        // Back and forth, a step each way, so every frame is a turn or the one after it.
+        for (int turn = 0; turn < 6; turn++)
+        {
+            var key = turn % 2 == 0 ? Key.A : Key.D;
+            run.Press(key);
+            run.Step();
+            run.Release(key);
+            Assert.Equal(turn % 2 == 0, hero.flipped);
+            Assert.True(hero.grounded && !hero.jumping, $"turn {turn}: the hero left the floor in the turning frame");
+            run.Step();
+            Assert.True(hero.grounded && !hero.jumping, $"turn {turn}: the hero left the floor in the frame after the turn");
+            Assert.NotSame(hero.jump, hero.anim!.CurrentClip);
+        }
+        Assert.Equal(hero.energyMax, hero.energy);
+    }
+
+    [Theory]
+    // Space pressed with the key that turns, one frame after it, two frames after it.
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void Space_pressed_as_the_hero_turns_on_the_floor_jumps(int delay)
+    {
+        var (run, hero) = Standing();
+        using var _ = run;
+        int jumps = 0;
+        hero.jumpParticles = new Template("Jump dust", __ => jumps++);
+        run.Press(Key.A);
+        run.Step(delay);
+        run.Press(Key.Space);
+        run.Step();
+        // Off the floor it turned on: it does not land on it again while it still rises from it.
+        for (int i = 0; i < 6; i++)
+        {
+            Assert.True(hero.jumping, $"frame {i} after the press: the hero is not in the air (the press was lost, or the floor landed it again)");
+            if (i == 1) run.Release(Key.Space);
+            run.Step();
+        }
+        run.Release(Key.A);
+        Assert.True(hero.flipped);
+        Assert.Equal(1, jumps);
+        Assert.True(hero.rb!.Velocity.Y > 0f && !hero.grounded, "the press of Space did not take the hero off");
+        Assert.Equal(hero.energyMax, hero.energy);
+    }
+
+    [Fact]
     public void Once_clear_of_the_floor_a_wall_met_while_still_rising_catches_the_hero()
     {
         var (run, hero) = Standing();
