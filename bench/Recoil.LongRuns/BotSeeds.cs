@@ -8,6 +8,7 @@ using Recoil.Engine.Hosting;
 using Recoil.Engine.Physics;
 using Recoil.Game.Content;
 using Recoil.Game.Core;
+using Recoil.Game.Enemies;
 using Recoil.Game.Player;
 using Recoil.Game.Weapons;
 
@@ -69,10 +70,12 @@ internal static class BotSeeds
         var doing = new Dictionary<string, int>(StringComparer.Ordinal);
         int frame = 0;
         // What was close the frame before: a shot that hits is gone by the time the hurt shows.
-        string before = "";
+        string before = "", touching = "";
+        var born = new Dictionary<GameObject, int>();
         for (; frame < frames; frame++)
         {
             before = Nearby(run.World, hero.Transform.Position2);
+            touching = Closest(run.World, hero, born, frame);
             var keys = bot.Drive(run.World);
             run.Step();
             if (run.World.ActiveSceneName != scene || p.dead) break;
@@ -85,6 +88,7 @@ internal static class BotSeeds
             lastExp = p.exp;
             if (p.hp < lastHp)
                 log.AppendLine(string.Create(CultureInfo.InvariantCulture, $"    hurt  frame {frame,5} hp {p.hp} at {at.X:F1},{at.Y:F1} while {bot.Doing}: {before}"));
+            if (p.hp < lastHp) log.AppendLine($"          closest {touching}{(LockedIn(run.World, at) ? ", shut in a wave room" : "")}");
             lastHp = p.hp;
             doing[bot.Doing] = doing.GetValueOrDefault(bot.Doing) + 1;
             if (MathF.Abs(at.X - boxFrom.X) > StuckBox || MathF.Abs(at.Y - boxFrom.Y) > StuckBox)
@@ -146,6 +150,46 @@ internal static class BotSeeds
     }
 
     // What could have done it: the closest enemies, enemy shots and lava, where and how fast.
+    /// <summary>
+    /// What came closest to the hero's box (the gap between the boxes, negative for an overlap),
+    /// where from its middle and how many frames since it was first seen: what most likely hurt.
+    /// </summary>
+    private static string Closest(World world, GameObject hero, Dictionary<GameObject, int> born, int frame)
+    {
+        if (hero.GetComponent<Collider>() is not { } own) return "";
+        var box = own.Bounds;
+        float best = float.MaxValue;
+        GameObject? closest = null;
+        Vector2 offset = default;
+        foreach (var tag in new[] { Tags.Enemy, BulletHandler.HostileTag, "Lava" })
+            foreach (var o in world.FindAllWithTag(tag))
+            {
+                born.TryAdd(o, frame);
+                if (o.GetComponent<Collider>() is not { } c) continue;
+                var b = c.Bounds;
+                var apart = Vector2.Max(b.Min - box.Max, box.Min - b.Max);
+                float gap = MathF.Max(apart.X, apart.Y);
+                if (gap >= best) continue;
+                (best, closest, offset) = (gap, o, b.Center - box.Center);
+            }
+        return closest is null ? "nothing" : string.Create(CultureInfo.InvariantCulture,
+            $"{closest.Name} {best:F2} apart at {offset.X:+0.00;-0.00},{offset.Y:+0.00;-0.00}, seen for {frame - born[closest]} frames");
+    }
+
+    /// <summary>Whether a wave room's doors are shut around the hero.</summary>
+    private static bool LockedIn(World world, Vector2 at)
+    {
+        var rooms = new List<RoomWaves>();
+        world.FindObjectsOfType(rooms);
+        foreach (var w in rooms)
+        {
+            if (w.GetComponent<Collider>() is not { } area || !area.Bounds.Contains(at)) continue;
+            foreach (var door in w.roomLockers)
+                if (door is not null && !door.IsDestroyed && door.Enabled) return true;
+        }
+        return false;
+    }
+
     private static string Nearby(World world, Vector2 at)
     {
         var near = new List<(float D, string Text)>();
