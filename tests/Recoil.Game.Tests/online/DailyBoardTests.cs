@@ -189,16 +189,20 @@ public sealed class DailyBoardTests : GameTest
         Assert.Equal("", board.your!.Text);
         Assert.DoesNotContain(board.highscoreText, r => r.Text.Contains("yellow", StringComparison.Ordinal));
 
-        // E: STANDARD, then HARD SKIN; each hero's scores ranked among themselves.
-        Press(Engine.Input.Key.E);
-        Key(Engine.Input.Key.E, 3, "yesterday's HARD SKIN scores");
+        // E: STANDARD, then HARD SKIN; each hero's scores ranked among themselves. Each press waits
+        // for its page: a reply that came back before the next press would be drawn and counted.
+        Key(Engine.Input.Key.E, 3, "yesterday's STANDARD scores");
+        Assert.Equal("2020-03-15 - STANDARD", board.view.Text);
+        Assert.EndsWith(" - 80", board.highscoreText[0].Text, StringComparison.Ordinal);
+        Assert.Equal("Loading...", board.highscoreText[1].Text);
+        Key(Engine.Input.Key.E, 4, "yesterday's HARD SKIN scores");
         Assert.Equal("2020-03-15 - HARD SKIN", board.view.Text);
         Assert.StartsWith("1. ", board.highscoreText[0].Text, StringComparison.Ordinal);
         Assert.EndsWith(" - 50", board.highscoreText[0].Text, StringComparison.Ordinal);
         Assert.Same(board.icons[1], board.currentIcon[0].Sprite);
         Assert.Equal("Loading...", board.highscoreText[1].Text);
 
-        Key(Engine.Input.Key.S, 4, "today's HARD SKIN scores");
+        Key(Engine.Input.Key.S, 5, "today's HARD SKIN scores");
         Assert.Equal((0, "TODAY - HARD SKIN"), (board.daysBack, board.view.Text));
         Assert.EndsWith(" - 70", board.highscoreText[0].Text, StringComparison.Ordinal);
         Assert.Equal("Loading...", board.highscoreText[1].Text);
