@@ -80,6 +80,7 @@ public sealed partial class HeroBot
         if (headFrames > 0)
         {
             headFrames--;
+            Doing = "out from under a ledge";
             if (!OnGround) return headX;
             headFrames = 0;
         }
