@@ -25,7 +25,7 @@ internal static class BotSeeds
     private const float StuckBox = 1.5f;
     private const int StuckFrames = 600;
 
-    public static int Run(int first, int seeds, int frames, string scene, int parallel)
+    public static int Run(int first, int seeds, int frames, string scene, int parallel, string until = "")
     {
         var exe = Environment.ProcessPath!;
         var self = typeof(BotSeeds).Assembly.Location;
@@ -36,7 +36,7 @@ internal static class BotSeeds
             var start = new ProcessStartInfo(exe) { RedirectStandardOutput = true, UseShellExecute = false };
             // Under "dotnet" the assembly is named; a published host runs itself.
             if (Path.GetFileNameWithoutExtension(exe) == "dotnet") start.ArgumentList.Add(self);
-            foreach (var a in new[] { "bot", "--seed", (first + i).ToString(CultureInfo.InvariantCulture), "--frames", frames.ToString(CultureInfo.InvariantCulture), "--scene", scene })
+            foreach (var a in new[] { "bot", "--seed", (first + i).ToString(CultureInfo.InvariantCulture), "--frames", frames.ToString(CultureInfo.InvariantCulture), "--scene", scene, "--until", until })
                 start.ArgumentList.Add(a);
             using var p = Process.Start(start)!;
             reports[i] = p.StandardOutput.ReadToEnd();
@@ -54,7 +54,7 @@ internal static class BotSeeds
     }
 
     /// <summary>One seed, in this process: its report on standard output.</summary>
-    public static int One(int seed, int frames, string scene, int traceFrom = -1, int traceTo = -1, float map = 0f)
+    public static int One(int seed, int frames, string scene, int traceFrom = -1, int traceTo = -1, float map = 0f, string until = "")
     {
         using var run = new HeadlessRunner(seed);
         AssetLibrary.Load(AssetLibrary.FindAssetsFolder() ?? throw new InvalidOperationException("no assets folder"), run.World.Log).RegisterInto(run.World);
@@ -68,7 +68,15 @@ internal static class BotSeeds
         var boxFrom = hero.Transform.Position2;
         int boxFrame = 0;
         var doing = new Dictionary<string, int>(StringComparer.Ordinal);
-        int frame = 0;
+        int frame = 0, hearts = 0, kits = 0;
+        float healed = 0f;
+        var seen = new HashSet<GameObject>();
+        // The weapons the hero held, in order: a stand taken shows as a new name.
+        var weapons = new List<string>();
+        // Each scene played: its name, the frame it began and the highest the hero got in it.
+        var scenes = new List<(string Name, int From, float Highest)> { (scene, 0, float.MinValue) };
+        // The run ends on leaving the scene, or with until named on reaching that scene.
+        bool Ended(string now) => until == "" ? now != scene : now == until;
         // What was close the frame before: a shot that hits is gone by the time the hurt shows.
         string before = "", touching = "";
         var born = new Dictionary<GameObject, int>();
@@ -78,7 +86,11 @@ internal static class BotSeeds
             touching = Closest(run.World, hero, born, frame);
             var keys = bot.Drive(run.World);
             run.Step();
-            if (run.World.ActiveSceneName != scene || p.dead) break;
+            // Played on through other scenes, the hero is the one of the scene at hand.
+            if (until != "" && PlayerTouch.instance is { IsDestroyed: false } now && now != p) (p, hero, lastHp, lastExp) = (now, now.GameObject, now.hp, now.exp);
+            if (Ended(run.World.ActiveSceneName) || p.dead) break;
+            if (run.World.ActiveSceneName != scenes[^1].Name) scenes.Add((run.World.ActiveSceneName, frame, float.MinValue));
+            scenes[^1] = scenes[^1] with { Highest = MathF.Max(scenes[^1].Highest, hero.Transform.Position.Y) };
             var at = hero.Transform.Position2;
             if (frame == traceFrom && map > 0f) Map(log, run.World, at, map);
             if (frame >= traceFrom && frame < traceTo)
@@ -86,6 +98,12 @@ internal static class BotSeeds
             highest = MathF.Max(highest, at.Y);
             if (p.exp > lastExp) gained += p.exp - lastExp;
             lastExp = p.exp;
+            foreach (var tag in new[] { Tags.Heart, Tags.Medikit })
+                foreach (var o in run.World.FindAllWithTag(tag))
+                    if (seen.Add(o)) { if (tag == Tags.Heart) hearts++; else kits++; }
+            if (p.hp > lastHp) healed += p.hp - lastHp;
+            string held = run.World.FindWithTag("Gun") is { IsDestroyPending: false } g ? g.GetComponent<WeaponHandler>()?.weaponName ?? "?" : "-";
+            if (held != "-" && (weapons.Count == 0 || held != weapons[^1])) weapons.Add(held);
             if (p.hp < lastHp)
                 log.AppendLine(string.Create(CultureInfo.InvariantCulture, $"    hurt  frame {frame,5} hp {p.hp} at {at.X:F1},{at.Y:F1} while {bot.Doing}: {before}"));
             if (p.hp < lastHp) log.AppendLine($"          closest {touching}{(LockedIn(run.World, at) ? ", shut in a wave room" : "")}");
@@ -100,11 +118,11 @@ internal static class BotSeeds
             }
         }
         Stuck(log, boxFrame, frame, boxFrom, doing, before);
-        bool exit = run.World.ActiveSceneName != scene && !p.dead;
+        bool exit = Ended(run.World.ActiveSceneName) && !p.dead;
         if (!exit && !p.dead) log.AppendLine(string.Create(CultureInfo.InvariantCulture, $"    at the end at {hero.Transform.Position.X:F1},{hero.Transform.Position.Y:F1} while {bot.Doing}: {Nearby(run.World, hero.Transform.Position2)}"));
         int errors = run.Errors.Count(e => e != "File non trovato.");
         Console.Write(string.Create(CultureInfo.InvariantCulture,
-            $"seed {seed,2}: {(exit ? "exit" : p.dead ? "died" : "timeout"),-7} frame {frame,5}  height {highest,5:F1}  level {p.level}  exp {gained:F0}  kills {GMBehaviour.instance?.killCount ?? 0}  errors {errors}\n{log}"));
+            $"seed {seed,2}: {(exit ? "exit" : p.dead ? "died" : "timeout"),-7} frame {frame,5}  height {highest,5:F1}  level {p.level}  exp {gained:F0}  kills {GMBehaviour.instance?.killCount ?? 0}  errors {errors}  healed {healed:F0} (hearts {hearts}, kits {kits})  weapons {string.Join(" > ", weapons)}{(until == "" ? "" : Onward(scenes, frame))}\n{log}"));
         return 0;
     }
 
@@ -140,6 +158,15 @@ internal static class BotSeeds
             }
             log.AppendLine(line.ToString());
         }
+    }
+
+    // Played on past the first scene: each scene's frames and height, and the cards taken.
+    private static string Onward(List<(string Name, int From, float Highest)> scenes, int end)
+    {
+        var played = scenes.Select((c, i) => string.Create(CultureInfo.InvariantCulture, $"{c.Name} ({(i + 1 < scenes.Count ? scenes[i + 1].From : end) - c.From} frames, {c.Highest:F1} high)"));
+        var cards = (GMBehaviour.instance?.pickedUpDescription ?? []).Where(d => !string.IsNullOrEmpty(d))
+            .Select(d => PowerUpContent.All.FirstOrDefault(c => c.description == d)?.abilityName ?? d);
+        return "  scenes " + string.Join(" > ", played) + "  cards " + string.Join(", ", cards);
     }
 
     private static void Stuck(StringBuilder log, int from, int to, Vector2 at, Dictionary<string, int> doing, string near)
@@ -200,6 +227,14 @@ internal static class BotSeeds
                 var v = o.GetComponent<Rigidbody>()?.Velocity ?? Vector2.Zero;
                 near.Add((r.Length(), string.Create(CultureInfo.InvariantCulture, $"{o.Name} at {r.X:+0.0;-0.0},{r.Y:+0.0;-0.0} moving {v.X:F1},{v.Y:F1}")));
             }
+        var touches = new List<Recoil.Game.Enemies.DamageOnTouch>();
+        world.FindObjectsOfType(touches);
+        foreach (var o in touches)
+        {
+            if (o.GameObject.Name != "Spikes") continue;
+            var r = o.Transform.Position2 - at;
+            near.Add((r.Length(), string.Create(CultureInfo.InvariantCulture, $"Spikes at {r.X:+0.0;-0.0},{r.Y:+0.0;-0.0}")));
+        }
         return string.Join(" | ", near.OrderBy(n => n.D).Take(3).Select(n => n.Text));
     }
 }

@@ -7,8 +7,8 @@ namespace Recoil.LongRuns;
 /// <c>soak [--minutes 30] [--seed 1]</c>, <c>fuzz [--saves 1000000] [--replies 10000]</c> (saves per kind),
 /// <c>load [--seconds 60] [--clients 1000] [--store sqlite|postgres|both]</c> and
 /// <c>rank [--store sqlite|postgres|both] [--largest 1000000]</c> and
-/// <c>bots [--seeds 24] [--first 1] [--frames 18000] [--scene Level_1] [--parallel 8]</c> (one seed, frame by frame:
-/// <c>bot --seed 31 --trace-from 4300 --trace-to 4420 [--map 6]</c>). Each prints its figures and exits 0 when its goals hold;
+/// <c>bots [--seeds 24] [--first 1] [--frames 18000] [--scene Level_1] [--parallel 8] [--until Level_3]</c> (one seed,
+/// frame by frame: <c>bot --seed 31 --trace-from 4300 --trace-to 4420 [--map 6]</c>; with until, on through the scenes after). Each prints its figures and exits 0 when its goals hold;
 /// bots only reports.
 /// </summary>
 public static class Program
@@ -32,9 +32,9 @@ public static class Program
             "load" => LoadTest.Run(Number("seconds", 60), (int)Number("clients", 1000), Store()).GetAwaiter().GetResult(),
             "rank" => RankCost.Run(Store(), (int)Number("largest", 1_000_000)).GetAwaiter().GetResult(),
             "fuzz" => Fuzz((int)Number("saves", 1_000_000), (int)Number("replies", 10_000), options.TryGetValue("kind", out var k) ? int.Parse(k, CultureInfo.InvariantCulture) : null),
-            "bots" => BotSeeds.Run((int)Number("first", 1), (int)Number("seeds", 24), (int)Number("frames", 18000), options.GetValueOrDefault("scene", "Level_1"), (int)Number("parallel", 8)),
+            "bots" => BotSeeds.Run((int)Number("first", 1), (int)Number("seeds", 24), (int)Number("frames", 18000), options.GetValueOrDefault("scene", "Level_1"), (int)Number("parallel", 8), options.GetValueOrDefault("until", "")),
             // One seed of bots, in a process of its own.
-            "bot" => BotSeeds.One((int)Number("seed", 1), (int)Number("frames", 18000), options.GetValueOrDefault("scene", "Level_1"), (int)Number("trace-from", -1), (int)Number("trace-to", -1), (float)Number("map", 0)),
+            "bot" => BotSeeds.One((int)Number("seed", 1), (int)Number("frames", 18000), options.GetValueOrDefault("scene", "Level_1"), (int)Number("trace-from", -1), (int)Number("trace-to", -1), (float)Number("map", 0), options.GetValueOrDefault("until", "")),
             _ => Unknown(args[0]),
         };
     }
