@@ -74,7 +74,7 @@ public sealed partial class HeroBot
             if (top < bossY - 0.25f || top < lava + LavaMargin) continue;
             for (float cx = -2f; cx <= 2f; cx += Cell)
             {
-                if (MathF.Abs(cx - bossX) < BossClearance || Given(top, cx)) continue;
+                if (MathF.Abs(cx - bossX) < BossClearance || Given(top, cx) || SpikedLedge(cx, top)) continue;
                 if (!Solid(world, cx, top - Cell * 0.5f) || Solid(world, cx, top + Cell * 0.5f) || Solid(world, cx, top + Cell * 1.5f)) continue;
                 float score = MathF.Abs(cx - here.X) + MathF.Abs(top - here.Y) * 0.5f;
                 if (score >= best) continue;

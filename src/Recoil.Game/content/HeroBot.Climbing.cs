@@ -45,7 +45,7 @@ public sealed partial class HeroBot
             float bestD = float.MaxValue;
             for (float cx = -2f; cx <= 2f; cx += Cell)
             {
-                if (!Solid(world, cx, top - Cell * 0.5f) || Solid(world, cx, top + Cell * 0.5f) || Solid(world, cx, top + Cell * 1.5f)) continue;
+                if (!Solid(world, cx, top - Cell * 0.5f) || Solid(world, cx, top + Cell * 0.5f) || Solid(world, cx, top + Cell * 1.5f) || SpikedLedge(cx, top)) continue;
                 foreach (float side in (ReadOnlySpan<float>)[-Cell, Cell, -2f * Cell, 2f * Cell])
                 {
                     float px = cx + side;

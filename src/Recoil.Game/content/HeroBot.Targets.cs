@@ -223,40 +223,52 @@ public sealed partial class HeroBot
     /// <summary>A heart, an orb or a weapon stand close by and in sight: the X to go to, or NaN.</summary>
     private float Pickup(World world, Vector2 here)
     {
-        var h = hero!;
-        float best = float.MaxValue, x = float.NaN;
-        if (h.hp < h.hpmax)
+        float x = NearestHeal(world, here, lookRange * 1.5f);
+        if (!float.IsNaN(x))
         {
-            world.FindAllWithTag(Tags.Heart, threats);
-            foreach (var o in threats)
-            {
-                var p = o.Transform.Position2;
-                float d = Vector2.Distance(p, here);
-                if (d < best && d < lookRange * 1.5f && InSight(world, here, p)) { best = d; x = p.X; }
-            }
-            threats.Clear();
-            if (!float.IsNaN(x))
-            {
-                Doing = "taking a heart";
-                return x;
-            }
+            Doing = "taking a heart";
+            return x;
         }
-        x = NearestOrb(world, here, MathF.Min(best, lookRange));
+        x = NearestOrb(world, here, lookRange);
         if (!float.IsNaN(x))
         {
             Doing = "collecting";
             return x;
         }
-        // A weapon stand in sight is worth the swap: the bot walks or hops into it.
+        // A weapon stand in sight with a better weapon: the bot walks or hops into it.
+        float best = float.MaxValue;
         world.FindObjectsOfType(stands);
         foreach (var s in stands)
         {
             var p = s.Transform.Position2;
             float d = Vector2.Distance(p, here);
-            if (takeStands && !s.GameObject.IsDestroyPending && d < best && d < lookRange && p.Y > here.Y - 1f && InSight(world, here, p)) { best = d; x = p.X; }
+            if (takeStands && !s.GameObject.IsDestroyPending && d < best && d < lookRange && p.Y > here.Y - 1f && WorthSwapping(s) && InSight(world, here, p)) { best = d; x = p.X; }
         }
         stands.Clear();
         if (!float.IsNaN(x)) Doing = "going for a weapon";
+        return x;
+    }
+
+    /// <summary>
+    /// The X of the nearest heart or heart capsule in sight closer than <paramref name="within"/>
+    /// while the hero is hurt (a capsule heals on touch), or NaN.
+    /// </summary>
+    private float NearestHeal(World world, Vector2 here, float within)
+    {
+        var h = hero!;
+        float x = float.NaN;
+        if (h.hp >= h.hpmax) return x;
+        foreach (var tag in (ReadOnlySpan<string>)[Tags.Heart, Tags.Medikit])
+        {
+            world.FindAllWithTag(tag, threats);
+            foreach (var o in threats)
+            {
+                var p = o.Transform.Position2;
+                float d = Vector2.Distance(p, here);
+                if (d < within && InSight(world, here, p)) { within = d; x = p.X; }
+            }
+            threats.Clear();
+        }
         return x;
     }
 

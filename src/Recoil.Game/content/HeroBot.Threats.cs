@@ -321,7 +321,7 @@ public sealed partial class HeroBot
         foreach (float dir in (ReadOnlySpan<float>)[-1f, 1f])
         {
             if (!physics.Raycast(here + new Vector2(0f, 0.2f), new Vector2(dir, 0f), WallReach, 1 << ProjectSettings.Layer.Default, out var hit)) continue;
-            if (!hit.GameObject.CompareTag(Tags.Wall) || hit.Distance >= bestD) continue;
+            if (!hit.GameObject.CompareTag(Tags.Wall) || hit.Distance >= bestD || SpikesUnderWall(here, hit.Point.X)) continue;
             bestD = hit.Distance;
             best = here.X + dir * (hit.Distance + 0.3f);
         }

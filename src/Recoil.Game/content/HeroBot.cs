@@ -17,9 +17,9 @@ namespace Recoil.Game.Content;
 /// looks at the world as a player looks at the screen and holds keys: A and D to steer out of the
 /// way of what is about to hurt it, to the level's exit in sight, over the nearest enemy below,
 /// to hearts and orbs lying close by, or under the way up; and Space as a player uses it (press to
-/// jump, let go, hold to fire); on the level-up screen it steps the cursor with D and takes the
-/// card with Space. It writes nothing but key states, and draws its own choices from its own
-/// stream, so the world's draws are untouched.
+/// jump, let go, hold to fire); on the level-up screen it reads the cards, steps the cursor to the
+/// one it rates best with A or D and takes it with Space. It writes nothing but key states, and
+/// draws its own choices from its own stream, so the world's draws are untouched.
 /// </summary>
 public sealed partial class HeroBot
 {
@@ -123,32 +123,13 @@ public sealed partial class HeroBot
         }
         if (world.FindWithTag(Tags.PU)?.GetComponent<PowerUpSelector>() is { } screen) return ChooseCard(screen);
         // Where to go first: it decides whether a jump is wanted now.
-        float dx = TargetX(world) - hero.Transform.Position.X;
+        var here = hero.Transform.Position2;
+        SeeSpikes(world, here);
+        float dx = KeepOffSpikes(here, TargetX(world)) - here.X;
         var actions = Space() ? InputActions.Jump : InputActions.None;
         if (dx > SteerDeadZone) actions |= InputActions.Right;
         else if (dx < -SteerDeadZone) actions |= InputActions.Left;
         return actions;
-    }
-
-    private PowerUpSelector? cards;
-    private int cardFrames;
-
-    /// <summary>On the level-up screen: a look at the cards, one step of the cursor with D, then Space until the card is taken.</summary>
-    private InputActions ChooseCard(PowerUpSelector screen)
-    {
-        if (screen != cards)
-        {
-            cards = screen;
-            cardFrames = 0;
-        }
-        cardFrames++;
-        spaceDown = false;
-        phase = Phase.Ground;
-        Doing = "taking a card";
-        if (cardFrames == 30) return InputActions.Right;
-        // One frame down, then up again, so every press is a new one.
-        if (cardFrames >= 75 && cardFrames % 15 == 0) return InputActions.Jump;
-        return InputActions.None;
     }
 
     private bool OnGround => hero!.grounded && !hero.jumping;

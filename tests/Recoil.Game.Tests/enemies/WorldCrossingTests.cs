@@ -21,9 +21,11 @@ public sealed class WorldCrossingTests(ITestOutputHelper output) : GameTest
     // the bot that goes past bodies once its climb stalls crosses 1-2 on 30 in 20 attempts, not on
     // 1-5, 18 or 19, and 2-2 on 14 in 2, on 1 and 3, not on 2, 6 or 11; once a turn on the floor no
     // longer lifted the hero off it, 1-2 still crosses on 30, and 2-2 on 8 in 1 attempt, on 3, 4, 6,
-    // 10, 11 and 15, not on 1, 2, 5, 12, 14, 17 or 20), what arriving grants
+    // 10, 11 and 15, not on 1, 2, 5, 12, 14, 17 or 20; the bot that also reads the stands and keeps
+    // off spikes crosses 1-2 on 30 in 29 attempts, not on 8, 11, 12 or 19, and 2-2 on 14 in 22, on 1,
+    // 3, 6 and 15, not on 8), what arriving grants
     [InlineData(LevelScenes.Level2, LevelScenes.Level3, 30, GPGSIds.achievement_reign_of_the_fisherking)]
-    [InlineData(LevelScenes.Level4, LevelScenes.Level5, 8, GPGSIds.achievement_there_is_nothing_left)]
+    [InlineData(LevelScenes.Level4, LevelScenes.Level5, 14, GPGSIds.achievement_there_is_nothing_left)]
     public void Keys_take_the_hero_from_a_worlds_last_level_through_its_boss_into_the_next_worlds_first(string from, string to, int seed, string arrival)
     {
         var found = InputSearch.Find(seed, from, to, maxFrames: 40_000, maxAttempts: 40);

@@ -12,7 +12,7 @@ namespace Recoil.Game.Tests.Progression;
 /// <summary>The bot plays through the keys only; the test reads the game and never writes to it.</summary>
 public sealed class LevelUpPlayThroughTests(ITestOutputHelper output) : GameTest
 {
-    private sealed record Visit(int Pending, string Card = "", string Description = "", string Change = "", int Index = -1);
+    private sealed record Visit(int Pending, string Card = "", string Description = "", string Change = "", int Index = -1, string[]? Dealt = null);
 
     [Fact]
     public void Level_ups_earned_on_level_one_one_are_spent_in_the_level_up_room_one_card_each_and_the_run_goes_on_to_one_two()
@@ -59,16 +59,18 @@ public sealed class LevelUpPlayThroughTests(ITestOutputHelper output) : GameTest
                 }
                 bot.Drive(run.World);
                 run.Step();
-                if (screen!.curHandler is { } h && !screen.confirmed)
-                    shown = visits[^1] with { Card = h.abilityName, Description = h.description, Change = screen.abilityChanges!.Text, Index = screen.currentIntSelected };
+                var dealt = screen!.created.Select(c => c?.GetComponent<PowerUpHandler>()?.abilityName ?? "").ToArray();
+                if (screen.curHandler is { } h && !screen.confirmed)
+                    shown = visits[^1] with { Card = h.abilityName, Description = h.description, Change = screen.abilityChanges!.Text, Index = screen.currentIntSelected, Dealt = dealt };
                 if (screen.confirmed && visits[^1].Card == "") visits[^1] = shown!;
             }
-            foreach (var v in visits) output.WriteLine($"  took {v.Card} (card {v.Index}) with {v.Pending} pending: {v.Change.Replace('\n', ';')}");
+            foreach (var v in visits) output.WriteLine($"  took {v.Card} (card {v.Index} of {string.Join(", ", v.Dealt ?? [])}) with {v.Pending} pending: {v.Change.Replace('\n', ';')}");
 
             Assert.Equal(pending, visits.Count);
             Assert.All(visits, v => Assert.NotEqual("", v.Card));
-            // The bot stepped the cursor once (from the middle card to the right one) before each take.
-            Assert.All(visits, v => Assert.Equal(2, v.Index));
+            // The bot read the three cards and stepped the cursor to the one it rates best before each take.
+            Assert.All(visits, v => Assert.Equal(v.Dealt!.Min(HeroBot.CardRank), HeroBot.CardRank(v.Card)));
+            Assert.All(visits, v => Assert.Equal(v.Card, v.Dealt![v.Index]));
             Assert.Equal(visits.Select(v => v.Description), gm.pickedUpDescription.Take(pending));
             var lines = new List<string>();
             StatsSheet.Changes(start, StatsSheet.Capture(hero, hero.Gun()), lines);

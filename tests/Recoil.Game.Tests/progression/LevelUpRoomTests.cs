@@ -195,6 +195,44 @@ public sealed class LevelUpRoomTests : GameTest, IDisposable
     }
 
     [Fact]
+    public void The_bot_reads_the_three_cards_steps_the_cursor_either_way_to_the_one_it_rates_best_and_takes_it()
+    {
+        // Pools of three cards of different worth to the bot, dealt again and again until the best
+        // one has lain in each of the three slots.
+        string[][] pools =
+        [
+            ["Spaghetti", "Gas", "Swordmaster"],
+            ["Pointed head", "Golden Apple", "Rubber bullets"],
+            ["Chili", "Transplant", "Battery"],
+        ];
+        var slots = new HashSet<int>();
+        var taken = new List<string>();
+        for (int visit = 0; visit < 30 && slots.Count < 3; visit++)
+        {
+            var names = pools[visit % pools.Length];
+            var pool = names.Select(n => PowerUpContent.TemplateOf(PowerUpContent.All.Single(c => c.abilityName == n))).ToArray();
+            var screen = Enter(1, gm => gm.powerUpPull = pool.ToArray());
+            var dealt = screen.created.Select(c => c!.GetComponent<PowerUpHandler>()!.abilityName).ToArray();
+            int best = Enumerable.Range(0, 3).MinBy(i => HeroBot.CardRank(dealt[i]));
+            var bot = new HeroBot();
+            for (int f = 0; f < 300 && loaded.Count == 0; f++)
+            {
+                bot.Drive(run.World);
+                run.Step();
+            }
+            // One card taken, and the run goes on to the next level.
+            Assert.NotEqual(LevelScenes.PowerUpRoom, Assert.Single(loaded));
+            var left = Gm.powerUpPull.Select(t => PowerUpContent.All.Single(c => c.ID == PowerUpHandler.IdOf(t)).abilityName);
+            var gone = Assert.Single(names.Except(left));
+            Assert.Equal(dealt[best], gone);
+            taken.Add($"{gone} from {string.Join(", ", dealt)}");
+            slots.Add(best);
+        }
+        Assert.True(slots.Count == 3, "the best card lay in slots " + string.Join(", ", slots) + ": " + string.Join("; ", taken));
+        Assert.Empty(run.Errors);
+    }
+
+    [Fact]
     public void A_pool_of_one_card_deals_it_three_times()
     {
         var only = PowerUpContent.TemplateOf(PowerUpContent.Regular[4]);
