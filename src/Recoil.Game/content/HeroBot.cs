@@ -144,8 +144,8 @@ public sealed partial class HeroBot
             case Phase.Ground:
                 if (!OnGround)
                 {
-                    // Stepping over a seam between two floors lifts the hero off for a frame, still
-                    // and not falling: a press now would be lost, the next frame's counts.
+                    // Off the floor yet still and not falling (a contact flickering at a wall's edge):
+                    // a press now would be lost, the next frame's counts.
                     if (h.rb is { } still && MathF.Abs(still.Velocity.Y) < 0.05f) return spaceDown = false;
                     // Walked off a ledge: in the air without a jump.
                     Enter(Phase.Air);

@@ -15,8 +15,8 @@ public sealed class WorldThreePlayThroughTests(ITestOutputHelper output) : GameT
     {
         // Few fresh heroes with a pistol survive a world's last level and its boss: about one seed in 40
         // does, the first today 51 for 2-2 and 63 for 3-2 (the bot's luck moves with every change of play).
-        // A run that climbs no higher for 10,000 frames is stuck below a ledge (one in four on 3-2, for the
-        // rest of the 30,000), not fighting: the search moves on. Runs that got through paused 5,600 at most.
+        // A run that climbs no higher for 10,000 frames is stuck (below a ledge, or shut in a room with a
+        // foe it cannot reach) for the rest of the 30,000, not fighting: the search moves on. Runs that got through paused 5,600 at most.
         const int seeds = 130, frames = 30000, stuck = 10000;
         string nextScene = LevelScenes.MainLevels[Array.IndexOf(LevelScenes.MainLevels, last) + 1];
         for (int seed = 1; seed <= seeds; seed++)
