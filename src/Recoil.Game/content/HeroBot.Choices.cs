@@ -29,11 +29,11 @@ public sealed partial class HeroBot
         "PEA SHOTGUN", "SHOTGUN", "AUTO SHOTGUN", "DOOM SHOTGUN", "ZAPPER", "BURST RIFLE", "PLASMA BURST", "PISTOL",
     ];
 
-    /// <summary>Where a weapon stands in the bot's order of preference: 0 the best; every weapon it does not name shares the last place.</summary>
-    private static int WeaponRank(string weaponName)
+    /// <summary>Where <paramref name="name"/> stands in <paramref name="order"/>: 0 the best; every name it leaves out shares the last place.</summary>
+    private static int Rank(string[] order, string name)
     {
-        int rank = Array.IndexOf(WeaponPreference, weaponName);
-        return rank < 0 ? WeaponPreference.Length : rank;
+        int rank = Array.IndexOf(order, name);
+        return rank < 0 ? order.Length : rank;
     }
 
     /// <summary>
@@ -44,11 +44,7 @@ public sealed partial class HeroBot
     {
         var held = hero!.Gun();
         if (held is { cursed: true } && !stand.isCursed) return false;
-        // The label reads "NAME T2": the weapon's name, then its tier.
-        var offer = stand.OfferText;
-        int tier = offer.LastIndexOf(" T", StringComparison.Ordinal);
-        var name = tier > 0 ? offer[..tier] : offer;
-        return WeaponRank(name) < WeaponRank(held?.weaponName ?? "");
+        return Rank(WeaponPreference, stand.OfferName) < Rank(WeaponPreference, held?.weaponName ?? "");
     }
 
     /// <summary>Frames between two steps of the cursor, so each is a new press the screen can show.</summary>
@@ -81,11 +77,7 @@ public sealed partial class HeroBot
     }
 
     /// <summary>Where a card stands in the bot's order of preference: 0 the best; every card it does not name shares the last place.</summary>
-    public static int CardRank(string abilityName)
-    {
-        int rank = Array.IndexOf(CardPreference, abilityName);
-        return rank < 0 ? CardPreference.Length : rank;
-    }
+    public static int CardRank(string abilityName) => Rank(CardPreference, abilityName);
 
     /// <summary>The slot of the dealt card ranked best (the first of equals); -1 with none dealt.</summary>
     private static int BestCard(PowerUpSelector screen)

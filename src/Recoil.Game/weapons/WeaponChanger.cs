@@ -229,13 +229,16 @@ public sealed class WeaponChanger : Behaviour
         if (showSprite is not null) showSprite.Sprite = WeaponCatalog.SpriteOf(World, currentWeapon);
         if (nameLabel is not null && offer is not null)
         {
-            nameLabel.Text = offer.WeaponName + " T" + Math.Min((int)rarity + 1, 5);
+            shownName = offer.WeaponName;
+            nameLabel.Text = shownName + " T" + Math.Min((int)rarity + 1, 5);
             nameLabel.Color = isCursed ? cursedColor : RarityColor((int)rarity);
         }
     }
 
-    /// <summary>The name shown over the stand, "" before the first draw.</summary>
-    public string OfferText => nameLabel?.Text ?? "";
+    private string shownName = "";
+
+    /// <summary>The weapon named over the stand (its label reads the name, then the tier), "" before the first draw.</summary>
+    public string OfferName => shownName;
 
     private string HeroName() => Character.instance?.heroName ?? SelectablesManager.currentCharName;
 
