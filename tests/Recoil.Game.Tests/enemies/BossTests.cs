@@ -290,6 +290,31 @@ public sealed class BossTests : GameTest, IDisposable
         NoErrors();
     }
 
+    [Fact]
+    public void The_teleporting_boss_never_blinks_to_the_points_of_the_rooms_below_its_hall()
+    {
+        // The hero waits below, so the boss wakes only once the room under its hall is in place.
+        Arena("SealzothArena", heroAt: new Vector3(0f, -5f, 0f));
+        var hall = World.FindAllWithTag(Tags.Room).Select(r => r.GetComponent<RoomInfo>()).Single(r => r?.layout?.Name == "limbo_end_sealzoth")!;
+        var own = World.FindAllWithTag(Tags.TPPoint).Select(p => p.Transform.Position2).ToList();
+        // A room of darting enemies' points just under the hall, as a level stacks them.
+        var catalog = LevelScenes.LoadRooms(World);
+        var below = World.Spawn(catalog.Template(catalog.Find("limbo_altar")!, RoomTheme.Limbo), hall.Transform.Position - new Vector3(0f, 10f, 0f));
+        World.Destroy(below.Find("Room placer")!);
+        run.Step();
+        Assert.True(World.FindAllWithTag(Tags.TPPoint).Length >= own.Count + 4);
+        Assert.DoesNotContain(World.FindAllWithTag(Tags.Enemy), e => e.GetComponent<EnemyMovement>() is { isBoss: true });
+        HeroAt(new Vector3(0f, 3.5f, 0f));
+        run.StepSeconds(0.2f);
+        var boss = Boss();
+        var landed = new List<Vector2>();
+        boss.GetComponent<SealzothBehaviour>()!.Teleported += (_, p) => landed.Add(p.Transform.Position2);
+        run.StepSeconds(20f);
+        Assert.True(landed.Count >= 4, $"{landed.Count} blinks");
+        Assert.All(landed, p => Assert.Contains(p, own));
+        Assert.True(hall.Holds(boss.Transform.Position2));
+    }
+
     // ---- The ambush squid ----
 
     [Theory]

@@ -14,14 +14,23 @@ public sealed class SealzothBehaviour : Behaviour
 
     private readonly List<GameObject> live = new();
 
+    // The level's other rooms hold points too (for the darting enemies): the boss blinks within its own hall.
+    private RoomInfo? hall;
+    private bool hallFound;
+
     protected override void Awake() => potentialTp = World.FindAllWithTag(Tags.TPPoint);
 
-    /// <summary>An animation event: to a random live point; with none left it stays.</summary>
+    /// <summary>An animation event: to a random live point of its hall (any point, outside every room); with none left it stays.</summary>
     public void Teleport()
     {
+        if (!hallFound)
+        {
+            hall = RoomInfo.Holding(World, Transform.Position2);
+            hallFound = true;
+        }
         live.Clear();
         foreach (var p in potentialTp)
-            if (p is { IsDestroyed: false, IsDestroyPending: false }) live.Add(p);
+            if (p is { IsDestroyed: false, IsDestroyPending: false } && (hall is null || hall.Holds(p.Transform.Position2))) live.Add(p);
         if (live.Count == 0) return;
         var to = live[World.Random.Range(0, live.Count)];
         var at = to.Transform.Position;
