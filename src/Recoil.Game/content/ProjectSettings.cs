@@ -55,6 +55,10 @@ public static class ProjectSettings
         (Layer.HostileBullet, Layer.HostileBullet),
         (Layer.FriendlyBullet, Layer.FriendlyBullet),
         (Layer.HostileBullet, Layer.FriendlyBullet),
+        // An enemy's shots are born inside it and fly on past its kind: a body in their way would
+        // hold them still against it (no contact of theirs with an enemy does anything else).
+        (Layer.HostileBullet, Layer.Enemy),
+        (Layer.HostileBullet, Layer.Worm),
         // The hero's shots start inside the hero.
         (Layer.Player, Layer.FriendlyBullet),
         // Enemies pass through each other except just after they spawn (they switch the pair on for a moment).

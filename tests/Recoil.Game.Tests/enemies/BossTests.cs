@@ -304,6 +304,9 @@ public sealed class BossTests : GameTest, IDisposable
         run.Step();
         Assert.True(World.FindAllWithTag(Tags.TPPoint).Length >= own.Count + 4);
         Assert.DoesNotContain(World.FindAllWithTag(Tags.Enemy), e => e.GetComponent<EnemyMovement>() is { isBoss: true });
+        // The hero hangs in its shots for 20 s only to keep it fighting: it is given the health to outlast them.
+        Stats.maxHP = 100f;
+        Hero().GetComponent<Recoil.Game.Player.PlayerTouch>()!.hp = 100f;
         HeroAt(new Vector3(0f, 3.5f, 0f));
         run.StepSeconds(0.2f);
         var boss = Boss();

@@ -104,6 +104,56 @@ public sealed class WorldOneContentTests : GameTest, IDisposable
         Assert.Empty(run.Errors);
     }
 
+    [Theory]
+    // The ring goes all round, so half of it starts into the turret's own body and the floor.
+    [InlineData("Prefabs/Enemies/Turret", 2f, 2f)]
+    // Aimed down at a hero below: into its own body first.
+    [InlineData("Prefabs/Enemies/Sentry", 1f, -1.5f)]
+    [InlineData("Prefabs/Enemies/Spitter", -2.5f, 0f)]
+    // Another enemy between a turret and the hero is no shield: its shots fly through.
+    [InlineData("Prefabs/Enemies/Turret", 3f, 0.2f, "Prefabs/Enemies/Brute")]
+    public void Every_enemy_orb_flies_at_its_speed_until_it_dies_none_is_held_against_an_enemy(string shooter, float heroX, float heroY, string? between = null)
+    {
+        var hero = run.World.CreateObject("Hero");
+        hero.Tag = Tags.Player;
+        hero.Transform.Position = new Vector3(heroX, heroY, 0f);
+        var floor = run.World.CreateObject("Floor");
+        floor.Tag = Tags.Ground;
+        floor.AddComponent<Recoil.Engine.Physics.BoxCollider>().Size = new Vector2(20f, 0.2f);
+        run.World.Spawn(shooter, new Vector3(0f, 0.35f, 0f), Quaternion.Identity);
+        if (between is not null)
+        {
+            var wall = run.World.Spawn(between, new Vector3(1.3f, 0.55f, 0f), Quaternion.Identity)!.GetComponent<EnemyMovement>()!;
+            wall.mSpeed = 0f;
+            wall.hasAttack = false;
+        }
+        // An orb of speed s has gone at least half of s × its age from where it was first seen, or is gone.
+        var first = new Dictionary<Recoil.Engine.Core.GameObject, (Vector2 At, int Frame)>();
+        int orbs = 0;
+        var held = new List<string>();
+        for (int frame = 0; frame < 600; frame++)
+        {
+            run.Step();
+            foreach (var o in run.World.FindAllWithTag(Recoil.Game.Weapons.BulletHandler.HostileTag))
+            {
+                var b = o.GetComponent<Recoil.Game.Weapons.BulletHandler>()!;
+                if (!first.TryGetValue(o, out var seen))
+                {
+                    first[o] = (o.Transform.Position2, frame);
+                    orbs++;
+                    continue;
+                }
+                int age = frame - seen.Frame;
+                if (age != 30) continue;
+                float gone = Vector2.Distance(o.Transform.Position2, seen.At);
+                if (gone < 0.5f * b.speed * age / 60f) held.Add($"{o.Transform.Position2} gone {gone:F2} at {b.Transform.EulerZ:F0}°");
+            }
+        }
+        Assert.True(orbs >= 5, $"{orbs} orbs");
+        Assert.True(held.Count == 0, $"{held.Count} of {orbs} orbs held still: {string.Join("; ", held.Take(4))}");
+        Assert.Empty(run.Errors);
+    }
+
     [Fact]
     public void The_brute_stomps_near_the_hero_and_then_takes_a_long_rest()
     {
