@@ -54,7 +54,9 @@ public static partial class EnemyContent
         Body(go, gravity: 0f);
         Circle(go, 0.26f);
         var b = go.AddComponent<BulletHandler>();
-        b.speed = 0f;
+        // A strike that stands still counts as spent on its first frame: the blade barely creeps,
+        // so the end of its clip is what ends it.
+        b.speed = 0.1f;
         b.lifeTime = 1f;
         b.shakePower = 0f;
         b.shakeTime = 0f;

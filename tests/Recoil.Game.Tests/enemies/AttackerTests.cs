@@ -199,12 +199,17 @@ public sealed class AttackerTests : GameTest
     }
 
     [Fact]
-    public void A_swing_ends_its_hit_once_through_the_animation_and_a_gone_hit_is_skipped()
+    public void A_swing_stays_out_for_its_whole_clip_then_ends_its_hit_once_through_the_animation_and_a_gone_hit_is_skipped()
     {
         using var a = new Arena();
         var swing = a.World.Spawn(EnemyContent.StrikerSwing, Vector3.Zero, Quaternion.Identity);
         var melee = swing.GetComponentInChildren<MeleeBehaviour>()!;
-        a.Run.StepSeconds(0.4f);
+        var clip = swing.GetComponentInChildren<Recoil.Engine.Animation.Animator>()!.CurrentClip!;
+        // The blade is a hit for as long as it is drawn, not for the frame it appears.
+        a.Run.StepSeconds(clip.Length - 0.05f);
+        Assert.False(swing.IsDestroyed || swing.IsDestroyPending);
+        Assert.InRange(swing.Transform.Position.X, -0.05f, 0.05f);
+        a.Run.StepSeconds(0.15f);
         Assert.True(swing.IsDestroyed);
         melee.Die();
         Assert.Empty(a.Run.Errors);
