@@ -175,7 +175,9 @@ public static partial class EnemyContent
         e.fatigue = 0.6f;
         e.fatigueMax = 1.2f;
         e.triggerRange = 8f;
-        e.shootingPoint = Point(go, 0f, -0.1f);
+        // Low, yet high enough that a splash scattered about it (0.1 up or down) starts its orbs
+        // clear of the floor the hopper stands on: one born in the floor dies unseen.
+        e.shootingPoint = Point(go, 0f, 0.02f);
         go.GetComponent<OnDeathExp>()!.littleXP = 3;
         Voice(go, "jump");
         Ground(go, e, 0.4f);

@@ -155,6 +155,38 @@ public sealed class WorldOneContentTests : GameTest, IDisposable
     }
 
     [Fact]
+    public void Every_splash_of_a_hoppers_stomp_on_a_flat_floor_throws_its_three_orbs()
+    {
+        var hero = run.World.CreateObject("Hero");
+        hero.Tag = Tags.Player;
+        hero.Transform.Position = new Vector3(1.5f, 0.3f, 0f);
+        var floor = run.World.CreateObject("Floor");
+        floor.Tag = Tags.Ground;
+        floor.AddComponent<Recoil.Engine.Physics.BoxCollider>().Size = new Vector2(20f, 0.2f);
+        run.World.Spawn("Prefabs/Enemies/Hopper", new Vector3(0f, 0.3f, 0f), Quaternion.Identity);
+        var splashes = new HashSet<Recoil.Engine.Core.GameObject>();
+        var orbs = new Dictionary<Recoil.Engine.Core.GameObject, int>();
+        var packs = new List<Recoil.Game.Weapons.BulletPackCreator>();
+        // Two stomps, and a third of a second for the last splash's orbs (the next stomp is further off).
+        for (int frame = 0, after = 0; frame < 20 * 60 && after < 20; frame++)
+        {
+            run.Step();
+            run.World.FindObjectsOfType(packs);
+            if (splashes.Count < 6)
+            {
+                foreach (var p in packs) if (p.GameObject.Name == EnemyContent.HopperSplash.Name) splashes.Add(p.GameObject);
+            }
+            else after++;
+            foreach (var o in run.World.FindAllWithTag(Recoil.Game.Weapons.BulletHandler.HostileTag))
+                if (o.GetComponent<Recoil.Game.Weapons.BulletPackCreator>() is null) orbs[o] = orbs.GetValueOrDefault(o) + 1;
+        }
+        Assert.True(splashes.Count >= 6, $"{splashes.Count} splashes");
+        // None is born in the floor the hopper stands on, where it would die unseen.
+        Assert.Equal(3 * splashes.Count, orbs.Count);
+        Assert.All(orbs.Values, frames => Assert.True(frames >= 10, $"an orb lived {frames} frames"));
+    }
+
+    [Fact]
     public void The_brute_stomps_near_the_hero_and_then_takes_a_long_rest()
     {
         var hero = run.World.CreateObject("Hero");
