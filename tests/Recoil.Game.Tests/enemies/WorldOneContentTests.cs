@@ -114,12 +114,7 @@ public sealed class WorldOneContentTests : GameTest, IDisposable
     [InlineData("Prefabs/Enemies/Turret", 3f, 0.2f, "Prefabs/Enemies/Brute")]
     public void Every_enemy_orb_flies_at_its_speed_until_it_dies_none_is_held_against_an_enemy(string shooter, float heroX, float heroY, string? between = null)
     {
-        var hero = run.World.CreateObject("Hero");
-        hero.Tag = Tags.Player;
-        hero.Transform.Position = new Vector3(heroX, heroY, 0f);
-        var floor = run.World.CreateObject("Floor");
-        floor.Tag = Tags.Ground;
-        floor.AddComponent<Recoil.Engine.Physics.BoxCollider>().Size = new Vector2(20f, 0.2f);
+        StandInHeroOverAFloor(new Vector3(heroX, heroY, 0f));
         run.World.Spawn(shooter, new Vector3(0f, 0.35f, 0f), Quaternion.Identity);
         if (between is not null)
         {
@@ -157,12 +152,7 @@ public sealed class WorldOneContentTests : GameTest, IDisposable
     [Fact]
     public void Every_splash_of_a_hoppers_stomp_on_a_flat_floor_throws_its_three_orbs()
     {
-        var hero = run.World.CreateObject("Hero");
-        hero.Tag = Tags.Player;
-        hero.Transform.Position = new Vector3(1.5f, 0.3f, 0f);
-        var floor = run.World.CreateObject("Floor");
-        floor.Tag = Tags.Ground;
-        floor.AddComponent<Recoil.Engine.Physics.BoxCollider>().Size = new Vector2(20f, 0.2f);
+        StandInHeroOverAFloor(new Vector3(1.5f, 0.3f, 0f));
         run.World.Spawn("Prefabs/Enemies/Hopper", new Vector3(0f, 0.3f, 0f), Quaternion.Identity);
         var splashes = new HashSet<Recoil.Engine.Core.GameObject>();
         var orbs = new Dictionary<Recoil.Engine.Core.GameObject, int>();
@@ -184,6 +174,17 @@ public sealed class WorldOneContentTests : GameTest, IDisposable
         // None is born in the floor the hopper stands on, where it would die unseen.
         Assert.Equal(3 * splashes.Count, orbs.Count);
         Assert.All(orbs.Values, frames => Assert.True(frames >= 10, $"an orb lived {frames} frames"));
+    }
+
+    /// <summary>An object tagged as the hero (no body: shots pass it) and a wide ground floor through the origin.</summary>
+    private void StandInHeroOverAFloor(Vector3 heroAt)
+    {
+        var hero = run.World.CreateObject("Hero");
+        hero.Tag = Tags.Player;
+        hero.Transform.Position = heroAt;
+        var floor = run.World.CreateObject("Floor");
+        floor.Tag = Tags.Ground;
+        floor.AddComponent<Recoil.Engine.Physics.BoxCollider>().Size = new Vector2(20f, 0.2f);
     }
 
     [Fact]
