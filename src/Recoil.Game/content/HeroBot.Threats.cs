@@ -223,12 +223,14 @@ public sealed partial class HeroBot
         float walk = h.walkSpeed * Stats.mspeedBoost * 60f;
         bool ground = OnGround;
         var room = Room(world, here);
+        // Held by a side wall off the floor, the hero stands but falls along it: a jump adds to that fall.
+        int held = ground && here.Y > room.Floor + 0.05f ? WallSide(world, here) : 0;
         float lava = LavaTop(world);
 
         int going = (Actions & InputActions.Right) != 0 ? 1 : (Actions & InputActions.Left) != 0 ? -1 : 0;
         bool firing = !ground && (Actions & InputActions.Jump) != 0;
         if (dodgeFrames > 0) { going = dodgeDir; firing = dodgeUp; dodgeFrames--; }
-        float keep = WayGap(here, going, firing, ground, velocity, gravity, jumpSpeed, walk, room, lava);
+        float keep = WayGap(here, going, firing, ground, held, velocity, gravity, jumpSpeed, walk, room, lava);
         if (keep > ShotGap && dodgeFrames <= 0)
         {
             shots.Clear();
@@ -243,7 +245,7 @@ public sealed partial class HeroBot
             foreach (bool up in (ReadOnlySpan<bool>)[false, true])
             {
                 if (up && !canRise || dir == going && up == firing) continue;
-                float gap = WayGap(here, dir, up, ground, velocity, gravity, jumpSpeed, walk, room, lava);
+                float gap = WayGap(here, dir, up, ground, held, velocity, gravity, jumpSpeed, walk, room, lava);
                 // A change of way must be worth it: flipping each frame is standing still.
                 if (gap > bestGap + 0.05f) { bestGap = gap; bestDir = dir; bestUp = up; }
             }
@@ -256,32 +258,47 @@ public sealed partial class HeroBot
         return here.X + bestDir;
     }
 
+    /// <summary>Where the hero's body can be: its middle's bounds, and which side bounds are walls that would hold it.</summary>
+    private readonly record struct Bounds(float Left, float Right, float Floor, float Ceiling, bool LeftWall, bool RightWall);
+
     /// <summary>The walls, floor and ceiling around the hero: where its body can be.</summary>
-    private static (float Left, float Right, float Floor, float Ceiling) Room(World world, Vector2 here)
+    private static Bounds Room(World world, Vector2 here)
     {
         var physics = world.Physics;
         using var solids = physics.SolidsOnly();
         int mask = 1 << ProjectSettings.Layer.Default;
         var middle = here + new Vector2(0f, 0.21f);
-        float left = physics.Raycast(middle, -Vector2.UnitX, 4f, mask, out var l) ? l.Point.X + BodyHalfWidth : here.X - 4f;
-        float right = physics.Raycast(middle, Vector2.UnitX, 4f, mask, out var r) ? r.Point.X - BodyHalfWidth : here.X + 4f;
+        bool hitLeft = physics.Raycast(middle, -Vector2.UnitX, 4f, mask, out var l), hitRight = physics.Raycast(middle, Vector2.UnitX, 4f, mask, out var r);
+        float left = hitLeft ? l.Point.X + BodyHalfWidth : here.X - 4f;
+        float right = hitRight ? r.Point.X - BodyHalfWidth : here.X + 4f;
         float floor = physics.Raycast(middle, -Vector2.UnitY, 6f, mask, out var f) ? f.Point.Y : here.Y - 6f;
         float ceiling = physics.Raycast(middle, Vector2.UnitY, 6f, mask, out var c) ? c.Point.Y - 0.42f : here.Y + 6f;
-        return (MathF.Min(left, here.X), MathF.Max(right, here.X), MathF.Min(floor, here.Y), MathF.Max(ceiling, here.Y));
+        bool leftWall = hitLeft && l.GameObject.CompareTag(Tags.Wall), rightWall = hitRight && r.GameObject.CompareTag(Tags.Wall);
+        return new Bounds(MathF.Min(left, here.X), MathF.Max(right, here.X), MathF.Min(floor, here.Y), MathF.Max(ceiling, here.Y), leftWall, rightWall);
     }
 
     /// <summary>The least gap between the hero's body and any shot along one way, nearer passes weighing more.</summary>
-    private float WayGap(Vector2 here, int dir, bool up, bool ground, Vector2 velocity, float gravity, float jumpSpeed, float walk, (float Left, float Right, float Floor, float Ceiling) room, float lava)
+    private float WayGap(Vector2 here, int dir, bool up, bool ground, int held, Vector2 velocity, float gravity, float jumpSpeed, float walk, Bounds room, float lava)
     {
         var half = new Vector2(BodyHalfWidth, 0.21f);
-        // A jump flies and falls; firing in the air holds the rise the kicks have been giving.
+        // A jump flies and falls; firing in the air holds the rise the kicks have been giving, until
+        // a side wall the way runs into holds the hero: no gun there, the rise dies away.
         bool kicks = up && !ground;
-        float vy = up && ground ? jumpSpeed : ground ? 0f : velocity.Y;
+        float vy = held != 0 ? velocity.Y + (up ? jumpSpeed : 0f) : up && ground ? jumpSpeed : ground ? 0f : velocity.Y;
+        // A jump off the wall that steps away from it is in the air a frame later, and firing a few after.
+        float kicksFrom = held != 0 && up && dir == -held ? WallKickDelay : float.MaxValue;
+        if (held != 0) ground = false;
+        float holdAt = float.MaxValue;
+        if (kicks && (dir > 0 ? room.RightWall : dir < 0 && room.LeftWall))
+            holdAt = MathF.Max(((dir > 0 ? room.Right : -room.Left) - (WallTouch - BodyHalfWidth) - dir * here.X) / walk, 0f);
         float least = float.MaxValue;
         for (float t = 0f; t <= ShotHorizon; t += ShotStep)
         {
             float x = Math.Clamp(here.X + dir * walk * t, room.Left, room.Right);
-            float y = kicks ? here.Y + fireRise * t : up || !ground ? here.Y + vy * t - 0.5f * gravity * t * t : here.Y;
+            float y;
+            if (t > kicksFrom) y = here.Y + vy * kicksFrom - 0.5f * gravity * kicksFrom * kicksFrom + fireRise * (t - kicksFrom);
+            else if (kicks) y = here.Y + fireRise * t - (t > holdAt ? 0.5f * gravity * (t - holdAt) * (t - holdAt) : 0f);
+            else y = up || !ground ? here.Y + vy * t - 0.5f * gravity * t * t : here.Y;
             y = Math.Clamp(y, room.Floor, room.Ceiling);
             // Lava under the way is worse than any shot.
             if (y < lava + 0.3f) return -1f + t;
@@ -329,6 +346,25 @@ public sealed partial class HeroBot
     }
 
     private const float WallReach = 1.4f;
+
+    /// <summary>From a press at a wall to the first shot: a frame to leave it, a let-go and a press of Space (seconds).</summary>
+    private const float WallKickDelay = 4f / 60f;
+
+    /// <summary>How far the hero's standing area reaches beside its middle: a wall face closer than this holds it.</summary>
+    private const float WallTouch = 0.22f;
+
+    /// <summary>The side wall the hero touches (-1 left, 1 right, 0 none): while it does the hero stands and cannot fire.</summary>
+    private static int WallSide(World world, Vector2 here)
+    {
+        var physics = world.Physics;
+        using var solids = physics.SolidsOnly();
+        // Along the standing area's lower and upper edges: it touches a wall whose end is beside the body too.
+        foreach (float up in (ReadOnlySpan<float>)[-0.03f, 0.41f])
+            foreach (int dir in (ReadOnlySpan<int>)[-1, 1])
+                if (physics.Raycast(here + new Vector2(0f, up), new Vector2(dir, 0f), WallTouch, 1 << ProjectSettings.Layer.Default, out var hit) && hit.GameObject.CompareTag(Tags.Wall))
+                    return dir;
+        return 0;
+    }
 
     // Away from something on the given side, unless a wall is too close that way.
     private static float Away(Vector2 here, float side)

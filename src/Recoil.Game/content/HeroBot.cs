@@ -157,6 +157,9 @@ public sealed partial class HeroBot
                     ? MathF.Abs(pathX - h.Transform.Position.X) < 0.15f || AtEdgeTowards(h.World, pathX)
                     : float.IsNaN(climbX) || MathF.Abs(climbX - h.Transform.Position.X) < 0.15f;
                 bool wantJump = !atExit && (flee && !bossOverhead || !dropping && phaseFrames > 4 && (underWay || phaseFrames > 60) && !bossOverhead);
+                // Held by a side wall, a press while the last jump still carries the hero up would stack
+                // on it: one jump at a time.
+                if (wantJump && h.rb is { } rising && rising.Velocity.Y > 0.5f && WallSide(h.World, h.Transform.Position2) != 0) wantJump = false;
                 if (!spaceDown && wantJump)
                 {
                     Enter(Phase.TakeOff);
@@ -166,6 +169,9 @@ public sealed partial class HeroBot
             case Phase.TakeOff:
                 // Held until the hero is clear of the floor, so the press cannot be read twice.
                 if (!h.grounded && h.jumping) Enter(Phase.Air);
+                // A side wall holds the hero as a floor for as long as it touches it: the press has done
+                // its work, a hold there fires nothing.
+                else if (WallSide(h.World, h.Transform.Position2) != 0) Enter(Phase.Air);
                 else if (phaseFrames > 20) Enter(Phase.Ground);
                 else return spaceDown = true;
                 break;
