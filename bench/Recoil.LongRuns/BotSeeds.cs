@@ -49,6 +49,7 @@ internal static class BotSeeds
             if (r.Contains(": exit ", StringComparison.Ordinal)) exits++;
             if (r.Contains(": died ", StringComparison.Ordinal)) deaths++;
         }
+        Console.WriteLine(Shooters.Tally(reports));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"exit on {exits} of {seeds}, died on {deaths}, {clock.Elapsed.TotalSeconds:F0} s"));
         return 0;
     }
@@ -79,11 +80,15 @@ internal static class BotSeeds
         bool Ended(string now) => until == "" ? now != scene : now == until;
         // What was close the frame before: a shot that hits is gone by the time the hurt shows.
         string before = "", touching = "";
+        // What the bot was about before it began to dodge.
+        string aim = "";
         var born = new Dictionary<GameObject, int>();
+        var fired = new Shooters();
         for (; frame < frames; frame++)
         {
             before = Nearby(run.World, hero.Transform.Position2);
-            touching = Closest(run.World, hero, born, frame);
+            fired.See(run.World, hero.Transform.Position2, frame);
+            touching = Closest(run.World, hero, born, frame, fired);
             var keys = bot.Drive(run.World);
             run.Step();
             // Played on through other scenes, the hero is the one of the scene at hand.
@@ -106,7 +111,8 @@ internal static class BotSeeds
             if (held != "-" && (weapons.Count == 0 || held != weapons[^1])) weapons.Add(held);
             if (p.hp < lastHp)
                 log.AppendLine(string.Create(CultureInfo.InvariantCulture, $"    hurt  frame {frame,5} hp {p.hp} at {at.X:F1},{at.Y:F1} while {bot.Doing}: {before}"));
-            if (p.hp < lastHp) log.AppendLine($"          closest {touching}{(LockedIn(run.World, at) ? ", shut in a wave room" : "")}");
+            if (p.hp < lastHp) log.AppendLine($"          closest {touching}{(LockedIn(run.World, at) ? ", shut in a wave room" : "")}{(bot.Doing.StartsWith("dodging", StringComparison.Ordinal) ? $", dodging since {aim}" : "")}");
+            if (!bot.Doing.StartsWith("dodging", StringComparison.Ordinal)) aim = bot.Doing;
             lastHp = p.hp;
             doing[bot.Doing] = doing.GetValueOrDefault(bot.Doing) + 1;
             if (MathF.Abs(at.X - boxFrom.X) > StuckBox || MathF.Abs(at.Y - boxFrom.Y) > StuckBox)
@@ -181,7 +187,7 @@ internal static class BotSeeds
     /// What came closest to the hero's box (the gap between the boxes, negative for an overlap),
     /// where from its middle and how many frames since it was first seen: what most likely hurt.
     /// </summary>
-    private static string Closest(World world, GameObject hero, Dictionary<GameObject, int> born, int frame)
+    private static string Closest(World world, GameObject hero, Dictionary<GameObject, int> born, int frame, Shooters fired)
     {
         if (hero.GetComponent<Collider>() is not { } own) return "";
         var box = own.Bounds;
@@ -200,7 +206,7 @@ internal static class BotSeeds
                 (best, closest, offset) = (gap, o, b.Center - box.Center);
             }
         return closest is null ? "nothing" : string.Create(CultureInfo.InvariantCulture,
-            $"{closest.Name} {best:F2} apart at {offset.X:+0.00;-0.00},{offset.Y:+0.00;-0.00}, seen for {frame - born[closest]} frames");
+            $"{closest.Name} {best:F2} apart at {offset.X:+0.00;-0.00},{offset.Y:+0.00;-0.00}, seen for {frame - born[closest]} frames{fired.Describe(closest, hero.Transform.Position2)}");
     }
 
     /// <summary>Whether a wave room's doors are shut around the hero.</summary>
