@@ -54,7 +54,7 @@ public sealed partial class HeroBot
         if (!float.IsNaN(x))
         {
             Doing = shotDodge ? "dodging shots" : "dodging";
-            if (underCeiling) fire = flee = false;
+            if (underCeiling && !underfoot) fire = flee = false;
             return x;
         }
         x = KeepAboveLava(world, here, lava);

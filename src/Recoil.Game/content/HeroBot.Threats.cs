@@ -24,6 +24,7 @@ public sealed partial class HeroBot
     /// </summary>
     private float Flee(World world, Vector2 here)
     {
+        var h = hero!;
         if (fleeFrames > 0) fleeFrames--;
         flee = false;
         // A boss's volleys fill its arena: there the bot goes up and away from the nearest pass.
@@ -32,6 +33,7 @@ public sealed partial class HeroBot
         shotDodge = !boss && !float.IsNaN(x);
         if (shotDodge) return x;
         bool above = false, fromBoss = false;
+        underfoot = false;
         if (float.IsNaN(x) && (boss || lockedNow || !ClimbStalled))
         {
             float best = float.MaxValue;
@@ -49,6 +51,10 @@ public sealed partial class HeroBot
                 x = here.X + Away(here, p.X - here.X);
                 above = p.Y > here.Y + 0.45f;
                 fromBoss = IsBoss(e);
+                // Right under the feet with the gun to hover on, a body is stepped off firing, also
+                // under a shut ceiling: a fall onto its top refills the gun like a floor, but hurts.
+                underfoot = !boss && p.Y < here.Y && h.energy > h.energyMax * 0.2f
+                    && e.GetComponent<Collider>() is { } under && here.X > under.Bounds.Min.X - BodyHalfWidth && here.X < under.Bounds.Max.X + BodyHalfWidth;
             }
             enemies.Clear();
         }
@@ -68,6 +74,9 @@ public sealed partial class HeroBot
         flee = fire = !above;
         return x;
     }
+
+    // The body run from is right under the feet: the gun keeps the hero off it, also under a shut ceiling.
+    private bool underfoot;
 
     /// <summary>An enemy bullet passing closer than this within the look-ahead (seconds) is stepped away from.</summary>
     private const float BulletMiss = 0.5f, BulletLookAhead = 0.6f;
