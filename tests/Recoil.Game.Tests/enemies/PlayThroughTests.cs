@@ -109,9 +109,9 @@ public sealed class PlayThroughTests(ITestOutputHelper output) : GameTest
         Assert.All(runs, r => Assert.True(r.RoomsClimbed >= 1, $"seed {r.Seed}: never left the first room\n{table}"));
         Assert.All(runs, r => Assert.True(r.Experience > 0f, $"seed {r.Seed}: no experience collected\n{table}"));
         Assert.True(levelled >= seeds * 3 / 4, $"levelled up on {levelled} of {seeds}\n{table}");
-        // How many get out varies with every change to the level or the bot (6 of these 24 when the
-        // bot began to keep clear of bodies beside and above it); fewer than 3 is a bot gone weaker.
-        Assert.True(exits >= 3, $"reached the exit on {exits} of {seeds}\n{table}");
+        // How many get out varies with every change to the level or the bot (11 of these 24 once it
+        // left side walls cleanly and stepped off bodies under its feet); fewer than 8 is a bot gone weaker.
+        Assert.True(exits >= 8, $"reached the exit on {exits} of {seeds}\n{table}");
     }
 
     [Fact]
